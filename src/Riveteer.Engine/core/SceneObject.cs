@@ -1,0 +1,174 @@
+namespace Riveteer.Engine;
+
+/// <summary>A node of the scene graph: a name, tag, layer, active flag, transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public SceneObject(string name)
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+
+    /// <summary>The scene this object lives in; null for a template.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>True once the object has been destroyed at the end of a frame (or its scene unloaded).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Marked for destruction at the end of this frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (Transform? t = Transform; t != null; t = t.Parent)
+            {
+                if (!t.Object._activeSelf) return false;
+            }
+            return true;
+        }
+    }
+
+    public int ComponentCount => _components.Count;
+    public Component GetComponentAt(int index) => _components[index];
+
+    /// <summary>The path of names from the root joined by '/'.</summary>
+    public string Path
+    {
+        get
+        {
+            if (Transform.Parent == null) return Name;
+            return Transform.Parent.Object.Path + "/" + Name;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive && Scene != null) Scene.OnHierarchyActivationChanged(this, isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"'{type.Name}' is not a component type.", nameof(type));
+        }
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Attaches an already constructed component (used by the loader and by cloning).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.Object != null) throw new InvalidOperationException("A component belongs to one object.");
+        component.Attach(this);
+        _components.Add(component);
+        Scene?.OnComponentAdded(component);
+        return component;
+    }
+
+    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t) return t;
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (type.IsInstanceOfType(_components[i])) return _components[i];
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t) results.Add(t);
+        }
+    }
+
+    /// <summary>Depth first: this object, then each child subtree in order. Inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        return FindInSubtree<T>(this, includeInactive);
+    }
+
+    private static T? FindInSubtree<T>(SceneObject node, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !node._activeSelf) return null;
+        T? found = node.GetComponent<T>();
+        if (found != null) return found;
+        Transform t = node.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            found = FindInSubtree<T>(t.GetChild(i).Object, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        GetComponents(results);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>The nearest component of type T on this object or up its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            T? found = t.Object.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    internal void OnParentChanged()
+    {
+        for (int i = 0; i < _components.Count; i++) _components[i].OnParentChangedInternal();
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>The one test for references: set, and not destroyed.</summary>
+public static class ObjectExistence
+{
+    public static bool Exists(this SceneObject? obj) => obj != null && !obj.IsDestroyed;
+    public static bool Exists(this Component? component) => component != null && component.Object != null && !component.Object.IsDestroyed && !component.IsRemoved;
+}

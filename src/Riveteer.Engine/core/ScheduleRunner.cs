@@ -1,0 +1,128 @@
+namespace Riveteer.Engine;
+
+/// <summary>
+/// Calls components' methods by name after a delay of game time, once or repeating. Calls that
+/// fall due in one frame run in due order; ties run in the order they were scheduled.
+/// </summary>
+public sealed class ScheduleRunner
+{
+    private sealed class Entry
+    {
+        public Component Owner = null!;
+        public string Name = "";
+        public Action Call = null!;
+        public double Due;
+        public float Interval;
+        public long Order;
+        public long AddedPass;
+        public bool Removed;
+    }
+
+    private const int MaxCallsPerFrame = 10000;
+    private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _free = new();
+    private readonly GameClock _clock;
+    private long _order;
+    private long _pass;
+
+    internal ScheduleRunner(GameClock clock) => _clock = clock;
+
+    public int Count => _entries.Count;
+
+    internal void Add(Component owner, string name, Action call, float delay, float interval)
+    {
+        Entry e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Call = call;
+        e.Due = _clock.GameTimeExact + Math.Max(0f, delay);
+        e.Interval = interval;
+        e.Order = _order++;
+        e.AddedPass = _pass;
+        e.Removed = false;
+        _entries.Add(e);
+    }
+
+    internal void Cancel(Component owner, string name)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            Entry e = _entries[i];
+            if (e.Owner == owner && string.Equals(e.Name, name, StringComparison.Ordinal)) e.Removed = true;
+        }
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Owner == owner) _entries[i].Removed = true;
+        }
+    }
+
+    internal bool IsScheduled(Component owner, string name)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            Entry e = _entries[i];
+            if (!e.Removed && e.Owner == owner && string.Equals(e.Name, name, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    internal void RunDue()
+    {
+        double now = _clock.GameTimeExact;
+        for (int calls = 0; calls < MaxCallsPerFrame; calls++)
+        {
+            Entry? next = null;
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                Entry e = _entries[i];
+                if (e.Removed || e.AddedPass == _pass || e.Due > now) continue;
+                if (next == null || e.Due < next.Due || (e.Due == next.Due && e.Order < next.Order)) next = e;
+            }
+            if (next == null) break;
+            if (next.Owner.IsRemoved)
+            {
+                next.Removed = true;
+                continue;
+            }
+            if (next.Interval >= 0f)
+            {
+                // A repeating call with no interval runs once a frame.
+                if (next.Interval > 0f) next.Due += next.Interval;
+                else { next.Due = now; next.AddedPass = _pass; }
+            }
+            else
+            {
+                next.Removed = true;
+            }
+            next.Call();
+        }
+        _pass++;
+        Compact();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _entries.Count; read++)
+        {
+            Entry e = _entries[read];
+            if (e.Removed)
+            {
+                e.Owner = null!;
+                e.Call = null!;
+                _free.Push(e);
+            }
+            else
+            {
+                _entries[write++] = e;
+            }
+        }
+        if (write < _entries.Count) _entries.RemoveRange(write, _entries.Count - write);
+    }
+
+    internal void Clear() => _entries.Clear();
+}
