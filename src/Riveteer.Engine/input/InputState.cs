@@ -79,6 +79,15 @@ public sealed class InputState
 
     public float GetAxisRawTarget(string axis) => GetAxisSlot(axis).Raw;
 
+    // Presses of on-screen controls by object name (input scripts, the monkey); the UI consumes them each frame.
+    private readonly List<(string Control, ControlAction Action)> _controlEvents = new();
+    private readonly List<(string Control, ControlAction Action)> _controlEventsThisFrame = new();
+
+    public void QueueControl(string controlName, ControlAction action) => _controlEvents.Add((controlName, action));
+
+    /// <summary>The control events of this frame, in the order they were queued.</summary>
+    public IReadOnlyList<(string Control, ControlAction Action)> ControlEvents => _controlEventsThisFrame;
+
     /// <summary>Applies this frame's raw input: smoothing, and one-frame down/up edges (a press and release in one frame gives both).</summary>
     public void EndPoll(long frame, float unscaledDelta)
     {
@@ -103,6 +112,9 @@ public sealed class InputState
             b.RawPressedThisFrame = false;
             b.RawReleasedThisFrame = false;
         }
+        _controlEventsThisFrame.Clear();
+        _controlEventsThisFrame.AddRange(_controlEvents);
+        _controlEvents.Clear();
         PointerPressed = _rawPointerPressed;
         PointerReleased = _rawPointerReleased;
         PointerHeld = _rawPointerHeld || _rawPointerPressed;
@@ -150,6 +162,14 @@ public sealed class InputState
         if (MathF.Abs(target - current) <= maxDelta) return target;
         return current + MathF.Sign(target - current) * maxDelta;
     }
+}
+
+/// <summary>What happens to a named on-screen control: held down, let go, or both in one frame.</summary>
+public enum ControlAction
+{
+    Press,
+    Release,
+    Click,
 }
 
 /// <summary>A source of raw input polled once at the start of each frame (keyboard and gamepad, a script, a monkey).</summary>
