@@ -54,6 +54,12 @@ public sealed class Runtime : IDisposable
     public IInputSource? InputSource { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>The window and its letterboxed picture.</summary>
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Raised after each physics step's events are delivered (state hashes, drawing between steps).</summary>
+    public event Action? PhysicsStepCompleted;
+
     public Scene Scene { get; private set; }
     public string ActiveSceneName => Scene.Name;
     public int ActiveBuildIndex => Scene.BuildIndex;
@@ -146,6 +152,7 @@ public sealed class Runtime : IDisposable
                 scene.Sequences.ResumePhysicsStep();
                 scene.Physics.Step(GameClock.PhysicsStepLength);
                 scene.Physics.DeliverEvents();
+                PhysicsStepCompleted?.Invoke();
             }
             finally
             {
