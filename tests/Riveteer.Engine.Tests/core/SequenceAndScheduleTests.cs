@@ -1,0 +1,168 @@
+using System.Collections;
+using Riveteer.Engine;
+
+namespace Riveteer.Engine.Tests.Core;
+
+public class SequenceAndScheduleTests
+{
+    private sealed class Scripted : Component
+    {
+        public List<string> log = new();
+        public bool flag;
+
+        public IEnumerator Outer()
+        {
+            log.Add("outer start");
+            yield return Inner();
+            log.Add("outer after inner");
+            yield return Wait.Until(() => flag);
+            log.Add("condition met");
+        }
+
+        private IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield return Wait.Seconds(0.1f);
+            log.Add("inner done");
+        }
+
+        public IEnumerator Forever()
+        {
+            while (true) { log.Add("tick"); yield return null; }
+        }
+
+        public void A() => log.Add("A");
+        public void B() => log.Add("B");
+        public void C() => log.Add("C");
+    }
+
+    private static (Fixture, Scripted) Make()
+    {
+        Scripted s = null!;
+        var fx = new Fixture(roots => roots.Add(Fixture.Object("s", out s)));
+        fx.Frames(1);
+        return (fx, s);
+    }
+
+    [Fact]
+    public void Sequence_RunsToFirstWaitAtOnce_ThenNestedRoutinesAndConditions()
+    {
+        (Fixture fx, Scripted s) = Make();
+        using (fx)
+        {
+            s.StartSequence(s.Outer());
+            Assert.Equal(new[] { "outer start", "inner" }, s.log);
+            fx.Frames(7); // 0.117 s
+            Assert.Equal(new[] { "outer start", "inner", "inner done", "outer after inner" }, s.log);
+            fx.Frames(10);
+            Assert.Equal(4, s.log.Count);
+            s.flag = true;
+            fx.Frames(1);
+            Assert.Equal("condition met", s.log[^1]);
+        }
+    }
+
+    [Fact]
+    public void StopAllSequences_EndsEveryRoutineOfTheComponent_EvenWhileDisabled()
+    {
+        (Fixture fx, Scripted s) = Make();
+        using (fx)
+        {
+            s.StartSequence(s.Forever());
+            s.Enabled = false;
+            fx.Frames(3);
+            Assert.Equal(4, s.log.Count); // disabled components' sequences go on
+            s.StopAllSequences();
+            fx.Frames(3);
+            Assert.Equal(4, s.log.Count);
+        }
+    }
+
+    [Fact]
+    public void ScheduledCalls_RunInDueOrder_WithTiesInSchedulingOrder()
+    {
+        (Fixture fx, Scripted s) = Make();
+        using (fx)
+        {
+            s.Schedule(nameof(Scripted.C), 0.05f);
+            s.Schedule(nameof(Scripted.B), 0.01f);
+            s.Schedule(nameof(Scripted.A), 0.01f);
+            fx.Frames(4); // all three fall due in the same pass
+            Assert.Equal(new[] { "B", "A", "C" }, s.log);
+        }
+    }
+
+    [Fact]
+    public void Repeating_CallsAtItsInterval_UntilCancelledByName()
+    {
+        (Fixture fx, Scripted s) = Make();
+        using (fx)
+        {
+            s.ScheduleRepeating(nameof(Scripted.A), 0.1f, 0.25f);
+            s.ScheduleRepeating(nameof(Scripted.A), 0.2f, 0.25f);
+            s.Schedule(nameof(Scripted.B), 0.3f);
+            Assert.True(s.IsScheduled(nameof(Scripted.A)));
+            fx.Frames(60); // 1 s: first A at 0.1, 0.35, 0.6, 0.85; second at 0.2, 0.45, 0.7, 0.95
+            Assert.Equal(8, s.log.Count(e => e == "A"));
+            s.CancelSchedule(nameof(Scripted.A));
+            Assert.False(s.IsScheduled(nameof(Scripted.A)));
+            fx.Frames(60);
+            Assert.Equal(8, s.log.Count(e => e == "A"));
+            Assert.Single(s.log, "B");
+        }
+    }
+
+    [Fact]
+    public void Schedule_NamesAnUnknownMethod_ThrowsNamingTypeAndMethod()
+    {
+        (Fixture fx, Scripted s) = Make();
+        using (fx)
+        {
+            var e = Assert.Throws<ArgumentException>(() => s.Schedule("Missing", 1f));
+            Assert.Contains("Scripted", e.Message);
+            Assert.Contains("Missing", e.Message);
+        }
+    }
+
+    [Fact]
+    public void Destroy_EndsSequencesAndSchedules_AndObjectStopsExistingAtEndOfFrame()
+    {
+        (Fixture fx, Scripted s) = Make();
+        using (fx)
+        {
+            s.StartSequence(s.Forever());
+            s.ScheduleRepeating(nameof(Scripted.A), 0f, 0.01f);
+            SceneObject obj = s.Object;
+            fx.Scene.Destroy(obj);
+            Assert.True(obj.Exists()); // still there until the end of this frame
+            fx.Frames(1);
+            Assert.False(obj.Exists());
+            Assert.False(s.Exists());
+            int count = s.log.Count;
+            fx.Frames(5);
+            Assert.Equal(count, s.log.Count);
+            Assert.Equal(0, fx.Scene.Sequences.Count);
+            Assert.Equal(0, fx.Scene.Schedules.Count);
+        }
+    }
+
+    [Fact]
+    public void DelayedDestroy_HappensAfterItsGameSeconds_WithChildren()
+    {
+        (Fixture fx, Scripted s) = Make();
+        using (fx)
+        {
+            var child = new SceneObject("child");
+            var parent = fx.Scene.Add(new SceneObject("parent"));
+            fx.Scene.Add(child, parent.Transform);
+            fx.Scene.Destroy(parent, 0.5f);
+            fx.Frames(29);
+            Assert.True(parent.Exists() && child.Exists());
+            fx.Frames(2);
+            Assert.False(parent.Exists());
+            Assert.False(child.Exists());
+            fx.Scene.Destroy(parent); // destroying twice is harmless
+            fx.Frames(1);
+        }
+    }
+}
