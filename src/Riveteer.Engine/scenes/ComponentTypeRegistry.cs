@@ -55,7 +55,7 @@ public sealed class ComponentTypeRegistry
                 return true;
             }
             type = typeof(Component);
-            problem = $"component type '{name}' is ambiguous: it could be {string.Join(" or ", list.Select(t => t.FullName))}; write the full name";
+            problem = $"component type '{name}' is ambiguous: it could be {string.Join(" or ", list.Select(t => t.FullName).Order(StringComparer.Ordinal))}; write the full name";
             return false;
         }
         type = typeof(Component);

@@ -29,7 +29,10 @@ internal sealed class SceneObjectReader
     public SceneObject Read(JsonElement json, SceneObject? parent, int index, string? defaultName = null)
     {
         string parentPath = parent?.Path ?? "";
-        DataLocation placeholder = _context.File.AtObject(Join(parentPath, $"[{index}]"));
+        // Until the keys are checked, the object is known by the name it gives, else by its index.
+        string label = json.ValueKind == JsonValueKind.Object && json.TryGetProperty("name", out JsonElement given) && given.ValueKind == JsonValueKind.String
+            ? given.GetString()! : defaultName ?? $"[{index}]";
+        DataLocation placeholder = _context.File.AtObject(Join(parentPath, label));
         Dictionary<string, JsonElement> keys = SceneJson.Keys(json, placeholder, "an object", ObjectKeys);
 
         string? name = keys.TryGetValue("name", out JsonElement nameJson) ? ReadName(nameJson, placeholder.AtField("name")) : null;
@@ -37,6 +40,8 @@ internal sealed class SceneObjectReader
         bool fromTemplate = keys.TryGetValue("template", out JsonElement templateJson);
         if (fromTemplate)
         {
+            // A template file built on another template is still named after its own file.
+            name ??= defaultName;
             DataLocation templateAt = (name == null ? placeholder : _context.File.AtObject(Join(parentPath, name))).AtField("template");
             if (templateJson.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(templateJson.GetString()))
             {
@@ -48,7 +53,7 @@ internal sealed class SceneObjectReader
         }
         else
         {
-            name ??= defaultName ?? throw placeholder.Error("an object needs a 'name' (or a 'template')");
+            name ??= defaultName ?? throw _context.File.AtObject(Join(parentPath, $"[{index}]")).Error("an object needs a 'name' (or a 'template')");
             obj = new SceneObject(name);
         }
         if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
