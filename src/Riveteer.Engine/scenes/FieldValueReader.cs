@@ -30,6 +30,10 @@ internal sealed class FieldValueReader
     /// <param name="assignLater">Where a reference goes once resolved; null inside a struct, where it cannot be set later.</param>
     public object? Read(JsonElement json, Type type, DataLocation at, SceneObject holder, Action<object?>? assignLater)
     {
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        {
+            return json.ValueKind == JsonValueKind.Null ? null : Read(json, underlying, at, holder, assignLater);
+        }
         if (type == typeof(bool))
         {
             if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return json.GetBoolean();
