@@ -156,4 +156,50 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(source.IsPlaying);
         Assert.IsType<HeadlessAudioOutput>(bare.GetService<AudioService>().Output);
     }
+
+    [Fact]
+    public void LoadingAnotherScene_StopsTheOldScenesSounds()
+    {
+        var scenes = new CodeSceneSource()
+            .Add("First", roots =>
+            {
+                var obj = new SceneObject("Music");
+                var source = obj.AddComponent<AudioSource>();
+                source.Clip = _halfSecond;
+                source.Loop = true;
+                source.PlayOnActivate = true;
+                roots.Add(obj);
+            })
+            .Add("Second", _ => { });
+        using var runtime = new Runtime(new RuntimeOptions { Scenes = scenes });
+        AudioService audio = AudioService.For(runtime);
+        runtime.LoadSceneNow("First");
+        Assert.Equal(1, audio.Mixdown.ActiveVoiceCount);
+
+        runtime.LoadSceneNow("Second");
+        audio.Mixdown.Render(new float[64]);
+
+        Assert.Equal(0, audio.Mixdown.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void PlayingAndPumping_AllocatesNothing_InSteadyPlay()
+    {
+        AudioSource source = AddEmitter(setUp: s => { s.Clip = _halfSecond; s.Loop = true; });
+        source.Play();
+        for (int i = 0; i < 4; i++) PlayAndPump(source, i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) PlayAndPump(source, i);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private void PlayAndPump(AudioSource source, int frame)
+    {
+        source.PlayOneShot(_blip, 0.5f);
+        source.Volume = frame % 2 == 0 ? 0.5f : 0.75f;
+        if (frame % 60 == 0) source.Play();
+        _audio.Pump(Frame);
+    }
 }
