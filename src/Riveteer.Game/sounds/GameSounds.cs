@@ -39,6 +39,10 @@ public static class GameSounds
 
     public static IReadOnlyList<string> MusicNames { get; } = [LevelMusic, BossMusic];
 
+    // Clips never change once made, so every run in the process shares one synthesis per rate.
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Studio = new(() => Synthesize(AudioClip.RateStudio));
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Cd = new(() => Synthesize(AudioClip.RateCd));
+
     /// <summary>Makes every clip at that sample rate; the same samples on every call.</summary>
     public static IReadOnlyList<AudioClip> Synthesize(int sampleRate = AudioClip.RateStudio) =>
     [
@@ -55,10 +59,16 @@ public static class GameSounds
         Songs.Boss(sampleRate),
     ];
 
-    /// <summary>Synthesizes every clip and adds it to the library.</summary>
+    /// <summary>Adds every clip to the library, synthesizing them the first time this process asks for that rate.</summary>
     public static void Register(ClipLibrary library, int sampleRate = AudioClip.RateStudio)
     {
         ArgumentNullException.ThrowIfNull(library);
-        foreach (AudioClip clip in Synthesize(sampleRate)) library.Add(clip);
+        IReadOnlyList<AudioClip> clips = sampleRate switch
+        {
+            AudioClip.RateStudio => Studio.Value,
+            AudioClip.RateCd => Cd.Value,
+            _ => throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Game sounds are made at {AudioClip.RateStudio} or {AudioClip.RateCd} Hz, not {sampleRate}."),
+        };
+        foreach (AudioClip clip in clips) library.Add(clip);
     }
 }

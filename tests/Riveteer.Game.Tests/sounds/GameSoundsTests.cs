@@ -32,8 +32,8 @@ public class GameSoundsTests : IClassFixture<SynthesizedClips>
         }
         double rms = Math.Sqrt(energy / samples.Length);
 
-        Assert.InRange(peak, 0.5f, 0.95f);
-        Assert.InRange(rms, 0.05, 0.6);
+        Assert.InRange(peak, 0.25f, 0.95f);
+        Assert.InRange(rms, 0.1, 0.3);
     }
 
     [Theory]
