@@ -16,6 +16,7 @@ public class GameSoundsTests : IClassFixture<SynthesizedClips>
     public GameSoundsTests(SynthesizedClips clips) => _clips = clips;
 
     public static TheoryData<string> AllNames() => new(GameSounds.EffectNames.Concat(GameSounds.MusicNames));
+    public static TheoryData<string> EffectNames() => new(GameSounds.EffectNames);
     public static TheoryData<string> MusicNames() => new(GameSounds.MusicNames);
 
     [Theory]
@@ -37,12 +38,10 @@ public class GameSoundsTests : IClassFixture<SynthesizedClips>
     }
 
     [Theory]
-    [MemberData(nameof(AllNames))]
-    public void Clip_StartsAndEndsWithoutAClick(string name)
+    [MemberData(nameof(EffectNames))]
+    public void Effect_StartsAndEndsWithoutAClick(string name)
     {
-        // Effects begin and end near silence; music is checked across its seam instead.
         AudioClip clip = _clips.ByName[name];
-        if (GameSounds.MusicNames.Contains(name)) return;
 
         Assert.InRange(Math.Abs(clip.Samples[0]), 0f, 0.05f);
         Assert.InRange(Math.Abs(clip.Samples[^1]), 0f, 0.05f);
