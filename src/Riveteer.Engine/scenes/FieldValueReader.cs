@@ -53,6 +53,7 @@ internal sealed class FieldValueReader
         if (type == typeof(Quat)) return Quat.Euler(ReadVec3(json, at, "Euler angles in degrees [x, y, z]"));
         if (type == typeof(Rgba)) return ReadColour(json, at);
         if (type == typeof(Curve)) return ReadCurve(json, at);
+        if (type == typeof(AudioClip)) return ReadClip(json, at);
         if (IsReference(type))
         {
             QueueReference(json, type, at, holder, assignLater);
@@ -160,6 +161,16 @@ internal sealed class FieldValueReader
     }
 
     /// <summary>[[t, v], [t, v, in, out], …]; a key written without slopes takes the slope between its neighbours.</summary>
+    private AudioClip? ReadClip(JsonElement json, DataLocation at)
+    {
+        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind != JsonValueKind.String) throw Expected("a sound clip name", json, at);
+        string name = json.GetString()!;
+        if (_context.Clips == null) throw at.Error($"sound clip '{name}' cannot be resolved: no sound clips are loaded");
+        if (_context.Clips.TryGet(name, out AudioClip? clip)) return clip;
+        throw at.Error($"there is no sound clip named '{name}' (known: {string.Join(", ", _context.Clips.Names)})");
+    }
+
     private static Curve ReadCurve(JsonElement json, DataLocation at)
     {
         const string what = "a curve: a list of keys [time, value] or [time, value, inTangent, outTangent]";

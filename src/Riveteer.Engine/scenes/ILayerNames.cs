@@ -9,6 +9,33 @@ public interface ILayerNames
     IReadOnlyCollection<string> Names { get; }
 }
 
+/// <summary>The physics layer table's names, as scene files spell layers.</summary>
+public sealed class PhysicsLayerNames : ILayerNames
+{
+    public static readonly PhysicsLayerNames Instance = new();
+
+    private readonly string[] _names;
+
+    private PhysicsLayerNames()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < Layers.Count; i++)
+        {
+            string name = Layers.LayerToName(i);
+            if (name.Length > 0) names.Add(name);
+        }
+        _names = names.ToArray();
+    }
+
+    public bool TryGetLayer(string name, out int layer)
+    {
+        layer = Layers.NameToLayer(name);
+        return layer >= 0;
+    }
+
+    public IReadOnlyCollection<string> Names => _names;
+}
+
 /// <summary>Layer names from a fixed name-to-number table.</summary>
 public sealed class LayerNameMap : ILayerNames
 {

@@ -8,8 +8,9 @@ internal sealed record PendingReference(string? Path, string? TemplateName, Type
 /// <summary>What the readers of one file share: where they are, what they may name, and the references to settle at the end.</summary>
 internal sealed class SceneBuildContext
 {
-    public SceneBuildContext(DataLocation file, bool isTemplate, ComponentTypeRegistry types, ILayerNames layers, ITemplateProvider templates)
+    public SceneBuildContext(DataLocation file, bool isTemplate, ComponentTypeRegistry types, ILayerNames layers, ITemplateProvider templates, ClipLibrary? clips = null)
     {
+        Clips = clips;
         File = file;
         IsTemplate = isTemplate;
         Types = types;
@@ -23,6 +24,8 @@ internal sealed class SceneBuildContext
     public ComponentTypeRegistry Types { get; }
     public ILayerNames Layers { get; }
     public ITemplateProvider Templates { get; }
+    /// <summary>Sound clips named by fields of type AudioClip; none means such fields are an error.</summary>
+    public ClipLibrary? Clips { get; }
     public List<PendingReference> References { get; } = new();
 }
 

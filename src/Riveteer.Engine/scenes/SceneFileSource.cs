@@ -38,6 +38,9 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
 
     public string Root => _root;
 
+    /// <summary>The sound clips that fields of type AudioClip name.</summary>
+    public ClipLibrary? Clips { get; init; }
+
     public bool HasScene(string name) => IsPlainName(name) && File.Exists(ScenePath(name));
 
     public IReadOnlyList<SceneObject> BuildScene(string name, Runtime runtime) => BuildScene(name);
@@ -49,7 +52,7 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
         if (!HasScene(name)) throw new SceneLoadException($"{display}: there is no scene named '{name}'.");
         using JsonDocument document = SceneJson.Parse(ScenePath(name), display);
         var file = DataLocation.InFile(display);
-        var context = new SceneBuildContext(file, isTemplate: false, _types, _layers, this);
+        var context = new SceneBuildContext(file, isTemplate: false, _types, _layers, this, Clips);
         Dictionary<string, JsonElement> keys = SceneJson.Keys(document.RootElement, file, "a scene file", SceneKeys);
         if (!keys.TryGetValue("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
         {
@@ -87,7 +90,7 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
         {
             string display = TemplateDisplayName(name);
             using JsonDocument document = SceneJson.Parse(TemplatePath(name), display);
-            var context = new SceneBuildContext(DataLocation.InFile(display), isTemplate: true, _types, _layers, this);
+            var context = new SceneBuildContext(DataLocation.InFile(display), isTemplate: true, _types, _layers, this, Clips);
             SceneObject template = new SceneObjectReader(context).Read(document.RootElement, null, 0, defaultName: name);
             _builtButUnresolved[name] = template;
             ReferenceResolver.ResolveAll(context, new[] { template });

@@ -32,6 +32,8 @@ public class SceneDataErrorTests
         { Hero + "'tint': '#12345'" + HeroEnd, At + "field 'tint': expected a colour: [r, g, b], [r, g, b, a] in 0..1, or \"#RRGGBB\" / \"#RRGGBBAA\", found the string \"#12345\"" },
         { Hero + "'route': [{'wait': true}]" + HeroEnd, At + "field 'route[0].wait': expected a number, found true" },
         { Hero + "'bob': [[1, 0], [0, 1]]" + HeroEnd, At + "field 'bob[1]': key times must increase; 0 follows 1" },
+        { Hero + "'sound': 'Boop'" + HeroEnd, At + "field 'sound': there is no sound clip named 'Boop' (known: Beep)" },
+        { Hero + "'sound': 3" + HeroEnd, At + "field 'sound': expected a sound clip name, found the number 3" },
         { Hero + "'target': 'Level/Nobody'" + HeroEnd, At + "field 'target': missing reference 'Level/Nobody': no object named 'Nobody' under 'Level'" },
         { Hero + "'drops': ['Level/Box']" + HeroEnd, At + "field 'drops[0]': reference 'Level/Box' is ambiguous: 2 objects named 'Box' under 'Level'" },
         { Hero + "'partner': 'Level'" + HeroEnd, At + "field 'partner': 'Level' has no SpinnerFixture component" },

@@ -30,6 +30,7 @@ public sealed class PatrolFixture : Component
     public Rgba tint = Rgba.White;
     public float[] steps = Array.Empty<float>();
     public List<Rgba> palette = new();
+    public AudioClip? sound;
     public Waypoint[] route = Array.Empty<Waypoint>();
     public PatrolTuning tuning;
     public SceneObject? target;

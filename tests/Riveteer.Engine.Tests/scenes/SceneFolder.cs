@@ -34,7 +34,17 @@ public sealed class SceneFolder : IDisposable
 
     public static SceneFileSource FixtureSource() => new(FixtureRoot, Types, Layers);
 
-    public SceneFileSource Source() => new(Root, Types, Layers);
+    /// <summary>The one sound clip the folder's scenes may name.</summary>
+    public static ClipLibrary Clips { get; } = MakeClips();
+
+    private static ClipLibrary MakeClips()
+    {
+        var clips = new ClipLibrary();
+        clips.Add(new AudioClip("Beep", new float[] { 0f, 0.5f, 0f }, 48000));
+        return clips;
+    }
+
+    public SceneFileSource Source() => new(Root, Types, Layers) { Clips = Clips };
 
     /// <summary>Writes scenes/NAME.json; single quotes in the text stand for double quotes.</summary>
     public string WriteScene(string name, string json) => Write(Path.Combine(Root, name + ".json"), json);
