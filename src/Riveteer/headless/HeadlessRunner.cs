@@ -28,9 +28,6 @@ public sealed class HeadlessRunner
         _errors = errors;
     }
 
-    /// <summary>Set up by the last run: the store it used (tests read it back).</summary>
-    public PreferenceStore? Preferences { get; private set; }
-
     public int Run()
     {
         InputScript? script = null;
@@ -56,7 +53,6 @@ public sealed class HeadlessRunner
         }
 
         PreferenceStore preferences = PreferenceStore.Open(DataFolder.Resolve(_options.DataFolder), _errors);
-        Preferences = preferences;
         foreach (PreferenceOverride preference in _options.Preferences) preference.ApplyTo(preferences);
 
         ulong seed = _options.Seed ?? script?.Seed ?? _options.MonkeySeed ?? 1;
@@ -85,7 +81,7 @@ public sealed class HeadlessRunner
             string what = _options.MonkeySeed is { } monkey ? $"the monkey run with seed {monkey}" : $"the run of '{sceneName}'";
             _errors.WriteLine($"Riveteer: {what} failed at frame {frame}: {e.GetType().Name}: {e.Message}");
             _errors.WriteLine(e.StackTrace);
-            SaveRecording(recorder);
+            TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
             return ExitFailed;
         }
         finally
@@ -93,21 +89,28 @@ public sealed class HeadlessRunner
             preferences.SaveIfDirty();
         }
 
-        SaveRecording(recorder);
-        if (_options.ReportFile != null)
-        {
-            RunReport.Write(_options.ReportFile, runtime, hashes.Samples);
-        }
+        bool written = TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!))
+            & TryWrite("the report", _options.ReportFile, () => RunReport.Write(_options.ReportFile!, runtime, hashes.Samples));
+        if (!written) return ExitFailed;
         _output.WriteLine(FormattableString.Invariant(
             $"Riveteer: ran '{runtime.ActiveSceneName}' for {runtime.Clock.FrameCount} frames ({runtime.Clock.GameTime:0.##} s of game time), seed {seed}."));
         return ExitOk;
     }
 
     // A recording of a failed run is what reproduces the failure, so it is written either way.
-    private void SaveRecording(InputRecorder? recorder)
+    private bool TryWrite(string what, string? path, Action write)
     {
-        if (recorder == null) return;
-        recorder.WriteTo(_options.RecordFile!);
+        if (path == null) return true;
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _errors.WriteLine($"Riveteer: {what} cannot be written to '{path}' ({e.Message}).");
+            return false;
+        }
     }
 
     /// <summary>The soak test's cheap invariant: no live object has a position that is not a number.</summary>

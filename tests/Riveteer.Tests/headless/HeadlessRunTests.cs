@@ -96,6 +96,17 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Run_FailsWithOneLine_WhenReportCannotBeWritten()
+    {
+        string report = _folder.File("missing/report.json");
+
+        RunResult result = Run(RunFixture.SceneName, "5", "--report", report);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"the report cannot be written to '{report}'", Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
     public void Monkey_FailsWithItsSeed_WhenGameThrows()
     {
         RunResult result = Run(RunFixture.BrokenSceneName, "3000", "--monkey", "77", "--record", _folder.File("crash.txt"));
