@@ -5,7 +5,7 @@ using Riveteer.Input;
 
 namespace Riveteer.Bench;
 
-/// <summary>The headless loop on the bench fixture: game seconds simulated per wall second, and managed bytes allocated per frame once warm.</summary>
+/// <summary>The headless loop on the bench fixture, with monkey input and state hashes: game seconds simulated per wall second, and managed bytes allocated per frame once warm.</summary>
 public static class HeadlessBench
 {
     private const int WarmUpFrames = 1200;
@@ -15,6 +15,7 @@ public static class HeadlessBench
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Scenes = BenchFixture.Scenes(), Preferences = PreferenceStore.InMemory() });
         runtime.InputSource = new MonkeyInput(1, runtime);
+        using var hashes = new StateHashLog(runtime); // as in a run that writes a report
         runtime.LoadSceneNow(BenchFixture.SceneName);
         if (runtime.Scene.Objects.Count < 500) throw new InvalidOperationException("The bench fixture must hold at least 500 objects.");
 
