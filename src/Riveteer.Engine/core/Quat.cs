@@ -24,9 +24,11 @@ public struct Quat : IEquatable<Quat>
     /// <summary>Euler angles in degrees, applied about z first, then x, then y.</summary>
     public static Quat Euler(float xDegrees, float yDegrees, float zDegrees)
     {
-        Quat qx = AngleAxis(xDegrees, Vec3.Right);
-        Quat qy = AngleAxis(yDegrees, Vec3.Up);
-        Quat qz = AngleAxis(zDegrees, Vec3.Forward);
+        // The axes are unit already: build the three turns directly (this runs for every spinning object each frame).
+        float hx = xDegrees * DegToRad * 0.5f, hy = yDegrees * DegToRad * 0.5f, hz = zDegrees * DegToRad * 0.5f;
+        var qx = new Quat(MathF.Sin(hx), 0f, 0f, MathF.Cos(hx));
+        var qy = new Quat(0f, MathF.Sin(hy), 0f, MathF.Cos(hy));
+        var qz = new Quat(0f, 0f, MathF.Sin(hz), MathF.Cos(hz));
         return qy * qx * qz;
     }
 

@@ -21,6 +21,7 @@ public sealed class ScheduleRunner
     private const int MaxCallsPerFrame = 10000;
     private readonly List<Entry> _entries = new();
     private readonly Stack<Entry> _free = new();
+    private readonly List<Entry> _due = new();
     private readonly GameClock _clock;
     private long _order;
     private long _pass;
@@ -73,16 +74,17 @@ public sealed class ScheduleRunner
     internal void RunDue()
     {
         double now = _clock.GameTimeExact;
-        for (int calls = 0; calls < MaxCallsPerFrame; calls++)
+        // Gather what is due once, in due order, instead of scanning every schedule for each call.
+        _due.Clear();
+        for (int i = 0; i < _entries.Count; i++)
         {
-            Entry? next = null;
-            for (int i = 0; i < _entries.Count; i++)
-            {
-                Entry e = _entries[i];
-                if (e.Removed || e.AddedPass == _pass || e.Due > now) continue;
-                if (next == null || e.Due < next.Due || (e.Due == next.Due && e.Order < next.Order)) next = e;
-            }
-            if (next == null) break;
+            Entry e = _entries[i];
+            if (!e.Removed && e.AddedPass != _pass && e.Due <= now) InsertDue(e, 0);
+        }
+        for (int head = 0, calls = 0; head < _due.Count && calls < MaxCallsPerFrame; head++, calls++)
+        {
+            Entry next = _due[head];
+            if (next.Removed) continue;
             if (next.Owner.IsRemoved)
             {
                 next.Removed = true;
@@ -91,7 +93,11 @@ public sealed class ScheduleRunner
             if (next.Interval >= 0f)
             {
                 // A repeating call with no interval runs once a frame.
-                if (next.Interval > 0f) next.Due += next.Interval;
+                if (next.Interval > 0f)
+                {
+                    next.Due += next.Interval;
+                    if (next.Due <= now) InsertDue(next, head + 1);
+                }
                 else { next.Due = now; next.AddedPass = _pass; }
             }
             else
@@ -100,8 +106,23 @@ public sealed class ScheduleRunner
             }
             next.Call();
         }
+        _due.Clear();
         _pass++;
         Compact();
+    }
+
+    // Keeps _due[from..] sorted by due time, ties in scheduling order.
+    private void InsertDue(Entry e, int from)
+    {
+        int low = from, high = _due.Count;
+        while (low < high)
+        {
+            int mid = (low + high) >> 1;
+            Entry m = _due[mid];
+            if (m.Due < e.Due || (m.Due == e.Due && m.Order < e.Order)) low = mid + 1;
+            else high = mid;
+        }
+        _due.Insert(low, e);
     }
 
     private void Compact()
@@ -124,5 +145,9 @@ public sealed class ScheduleRunner
         if (write < _entries.Count) _entries.RemoveRange(write, _entries.Count - write);
     }
 
-    internal void Clear() => _entries.Clear();
+    internal void Clear()
+    {
+        _entries.Clear();
+        _due.Clear();
+    }
 }

@@ -1,0 +1,156 @@
+using System.Globalization;
+
+namespace Riveteer;
+
+/// <summary>A preference set from the command line before the first scene loads.</summary>
+public readonly record struct PreferenceOverride(string Key, bool IsFloat, int IntValue, float FloatValue)
+{
+    /// <summary>Reads KEY=VALUE: an int when VALUE is written as a whole number, else a float.</summary>
+    public static PreferenceOverride Parse(string text)
+    {
+        int equals = text.IndexOf('=');
+        if (equals <= 0) throw new CommandLineException($"--pref expects KEY=VALUE, got '{text}'.");
+        string key = text[..equals].Trim();
+        string value = text[(equals + 1)..].Trim();
+        if (key.Length == 0) throw new CommandLineException($"--pref expects KEY=VALUE, got '{text}'.");
+        if (IsWholeNumber(value))
+        {
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
+            {
+                throw new CommandLineException($"--pref {key}: {value} does not fit a 32-bit int.");
+            }
+            return new PreferenceOverride(key, false, i, 0f);
+        }
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+        {
+            throw new CommandLineException($"--pref {key}: '{value}' is neither an int nor a float.");
+        }
+        return new PreferenceOverride(key, true, 0, f);
+    }
+
+    private static bool IsWholeNumber(string value)
+    {
+        int start = value.Length > 0 && (value[0] == '-' || value[0] == '+') ? 1 : 0;
+        if (start == value.Length) return false;
+        for (int i = start; i < value.Length; i++)
+        {
+            if (!char.IsAsciiDigit(value[i])) return false;
+        }
+        return true;
+    }
+
+    public void ApplyTo(Engine.PreferenceStore store)
+    {
+        if (IsFloat) store.SetFloat(Key, FloatValue);
+        else store.SetInt(Key, IntValue);
+    }
+}
+
+/// <summary>What one start of the executable asks for.</summary>
+public sealed record RunOptions
+{
+    public const int HeadlessFramesPerSecond = 60;
+
+    public bool Headless { get; init; }
+    public bool ShowHelp { get; init; }
+    public string? Scene { get; init; }
+    /// <summary>Length of a headless run in frames (from --frames, or --seconds × 60).</summary>
+    public long? Frames { get; init; }
+    public ulong? Seed { get; init; }
+    public string? DataFolder { get; init; }
+    public IReadOnlyList<PreferenceOverride> Preferences { get; init; } = Array.Empty<PreferenceOverride>();
+    public string? InputFile { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ReportFile { get; init; }
+    public ulong? MonkeySeed { get; init; }
+}
+
+/// <summary>Bad arguments: the message is one line for the user, the exit code is 2.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Reads the executable's arguments.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Riveteer [--headless --scene NAME (--frames N | --seconds S)] [--seed N] [--data-dir DIR]\n" +
+        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE]";
+
+    public static RunOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new RunOptions();
+        var preferences = new List<PreferenceOverride>();
+        bool framesGiven = false, secondsGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless": options = options with { Headless = true }; break;
+                case "--help" or "-h": options = options with { ShowHelp = true }; break;
+                case "--scene": options = options with { Scene = Value(args, ref i) }; break;
+                case "--frames":
+                    framesGiven = true;
+                    options = options with { Frames = PositiveLong(arg, Value(args, ref i)) };
+                    break;
+                case "--seconds":
+                    secondsGiven = true;
+                    options = options with { Frames = SecondsToFrames(Value(args, ref i)) };
+                    break;
+                case "--seed": options = options with { Seed = Seed(arg, Value(args, ref i)) }; break;
+                case "--data-dir": options = options with { DataFolder = Value(args, ref i) }; break;
+                case "--pref": preferences.Add(PreferenceOverride.Parse(Value(args, ref i))); break;
+                case "--input": options = options with { InputFile = Value(args, ref i) }; break;
+                case "--record": options = options with { RecordFile = Value(args, ref i) }; break;
+                case "--report": options = options with { ReportFile = Value(args, ref i) }; break;
+                case "--monkey": options = options with { MonkeySeed = Seed(arg, Value(args, ref i)) }; break;
+                default: throw new CommandLineException($"unknown argument '{arg}' (try --help).");
+            }
+        }
+        if (framesGiven && secondsGiven) throw new CommandLineException("give --frames or --seconds, not both.");
+        if (options.InputFile != null && options.MonkeySeed != null) throw new CommandLineException("--input and --monkey cannot be combined: a run has one input source.");
+        if (options.Headless && options.Frames == null) throw new CommandLineException("--headless needs the run's length: --frames N or --seconds S.");
+        if (!options.Headless && (options.Frames != null || options.ReportFile != null))
+        {
+            throw new CommandLineException("--frames, --seconds and --report belong to --headless runs.");
+        }
+        return options with { Preferences = preferences };
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new CommandLineException($"{name} needs a value.");
+        }
+        return args[++i];
+    }
+
+    private static long PositiveLong(string name, string text)
+    {
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long value) || value <= 0)
+        {
+            throw new CommandLineException($"{name} expects a whole number above 0, got '{text}'.");
+        }
+        return value;
+    }
+
+    private static long SecondsToFrames(string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds <= 0
+            || seconds > long.MaxValue / RunOptions.HeadlessFramesPerSecond)
+        {
+            throw new CommandLineException($"--seconds expects a number of seconds above 0, got '{text}'.");
+        }
+        return Math.Max(1, (long)Math.Round(seconds * RunOptions.HeadlessFramesPerSecond));
+    }
+
+    private static ulong Seed(string name, string text)
+    {
+        if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong value))
+        {
+            throw new CommandLineException($"{name} expects a whole number from 0 to {ulong.MaxValue}, got '{text}'.");
+        }
+        return value;
+    }
+}

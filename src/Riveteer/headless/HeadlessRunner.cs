@@ -1,0 +1,129 @@
+using Riveteer.Engine;
+using Riveteer.Input;
+
+namespace Riveteer.Headless;
+
+/// <summary>
+/// Runs the game without a window for a fixed number of 1/60 s frames: loads the scene, plays
+/// scripted or monkey input, records input and state hashes, quits (OnQuit runs in the last
+/// frame) and writes the report. Exit codes: 0 done, 1 the run failed, 2 bad input files or arguments.
+/// </summary>
+public sealed class HeadlessRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadArguments = 2;
+    public const float FrameLength = 1f / RunOptions.HeadlessFramesPerSecond;
+
+    private readonly RunOptions _options;
+    private readonly ISceneSource _scenes;
+    private readonly TextWriter _output;
+    private readonly TextWriter _errors;
+
+    public HeadlessRunner(RunOptions options, ISceneSource scenes, TextWriter output, TextWriter errors)
+    {
+        _options = options;
+        _scenes = scenes;
+        _output = output;
+        _errors = errors;
+    }
+
+    public int Run()
+    {
+        InputScript? script = null;
+        if (_options.InputFile != null)
+        {
+            try
+            {
+                script = InputScript.Load(_options.InputFile);
+            }
+            catch (InputScriptException e)
+            {
+                _errors.WriteLine($"Riveteer: {e.Message}");
+                return ExitBadArguments;
+            }
+        }
+
+        var builds = new BuildList(BuildList.GameScenes);
+        string sceneName = _options.Scene ?? builds.NameAt(0);
+        if (!_scenes.HasScene(sceneName))
+        {
+            _errors.WriteLine($"Riveteer: there is no scene named '{sceneName}'.");
+            return ExitBadArguments;
+        }
+
+        PreferenceStore preferences = PreferenceStore.Open(DataFolder.Resolve(_options.DataFolder), _errors);
+        foreach (PreferenceOverride preference in _options.Preferences) preference.ApplyTo(preferences);
+
+        ulong seed = _options.Seed ?? script?.Seed ?? _options.MonkeySeed ?? 1;
+        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = _scenes, Builds = builds, Preferences = preferences });
+        InputRecorder? recorder = _options.RecordFile != null ? new InputRecorder(seed) : null;
+        if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
+        else if (_options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
+        using var hashes = new StateHashLog(runtime);
+
+        long frames = _options.Frames ?? RunOptions.HeadlessFramesPerSecond;
+        long frame = 0;
+        try
+        {
+            runtime.LoadSceneNow(sceneName);
+            for (frame = 1; frame <= frames && !runtime.HasQuit; frame++)
+            {
+                // The run ends as the application does: OnQuit runs at the end of the last frame.
+                if (frame == frames) runtime.Quit();
+                runtime.RunFrame(FrameLength);
+                preferences.SaveIfDirty();
+                if (_options.MonkeySeed != null) CheckInvariants(runtime.Scene, frame);
+            }
+        }
+        catch (Exception e)
+        {
+            string what = _options.MonkeySeed is { } monkey ? $"the monkey run with seed {monkey}" : $"the run of '{sceneName}'";
+            _errors.WriteLine($"Riveteer: {what} failed at frame {frame}: {e.GetType().Name}: {e.Message}");
+            _errors.WriteLine(e.StackTrace);
+            TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
+            return ExitFailed;
+        }
+        finally
+        {
+            preferences.SaveIfDirty();
+        }
+
+        bool written = TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!))
+            & TryWrite("the report", _options.ReportFile, () => RunReport.Write(_options.ReportFile!, runtime, hashes.Samples));
+        if (!written) return ExitFailed;
+        _output.WriteLine(FormattableString.Invariant(
+            $"Riveteer: ran '{runtime.ActiveSceneName}' for {runtime.Clock.FrameCount} frames ({runtime.Clock.GameTime:0.##} s of game time), seed {seed}."));
+        return ExitOk;
+    }
+
+    // A recording of a failed run is what reproduces the failure, so it is written either way.
+    private bool TryWrite(string what, string? path, Action write)
+    {
+        if (path == null) return true;
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _errors.WriteLine($"Riveteer: {what} cannot be written to '{path}' ({e.Message}).");
+            return false;
+        }
+    }
+
+    /// <summary>The soak test's cheap invariant: no live object has a position that is not a number.</summary>
+    private static void CheckInvariants(Scene scene, long frame)
+    {
+        IReadOnlyList<SceneObject> objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (!o.IsDestroyed && !o.Transform.Position.IsFinite)
+            {
+                throw new InvalidOperationException($"'{o.Path}' has the position {o.Transform.Position} after frame {frame}.");
+            }
+        }
+    }
+}

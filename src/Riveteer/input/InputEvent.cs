@@ -1,0 +1,65 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Input;
+
+public enum InputEventKind
+{
+    /// <summary>A named axis held at a value until the next event for it.</summary>
+    Axis,
+    /// <summary>A named button going down or up.</summary>
+    Button,
+    /// <summary>An on-screen control object pressed, released or clicked.</summary>
+    Control,
+}
+
+/// <summary>One change of raw input, as input scripts, the recorder and the monkey speak it.</summary>
+public readonly struct InputEvent : IEquatable<InputEvent>
+{
+    private InputEvent(InputEventKind kind, string name, float axisValue, bool down, ControlAction action)
+    {
+        Kind = kind;
+        Name = name;
+        AxisValue = axisValue;
+        Down = down;
+        Action = action;
+    }
+
+    public InputEventKind Kind { get; }
+    /// <summary>The axis, the button or the control object's name.</summary>
+    public string Name { get; }
+    public float AxisValue { get; }
+    public bool Down { get; }
+    public ControlAction Action { get; }
+
+    public static InputEvent Axis(string axis, float value) => new(InputEventKind.Axis, axis, value, false, default);
+    public static InputEvent Button(string button, bool down) => new(InputEventKind.Button, button, 0f, down, default);
+    public static InputEvent Control(string controlName, ControlAction action) => new(InputEventKind.Control, controlName, 0f, false, action);
+
+    public void ApplyTo(InputState input)
+    {
+        switch (Kind)
+        {
+            case InputEventKind.Axis: input.SetAxisRaw(Name, AxisValue); break;
+            case InputEventKind.Button: input.SetButtonRaw(Name, Down); break;
+            default: input.QueueControl(Name, Action); break;
+        }
+    }
+
+    public bool Equals(InputEvent other) =>
+        Kind == other.Kind && string.Equals(Name, other.Name, StringComparison.Ordinal) && AxisValue.Equals(other.AxisValue) && Down == other.Down && Action == other.Action;
+
+    public override bool Equals(object? obj) => obj is InputEvent e && Equals(e);
+    public override int GetHashCode() => HashCode.Combine(Kind, Name, AxisValue, Down, Action);
+}
+
+/// <summary>An input event at a time in seconds of real time since the run began.</summary>
+public readonly record struct TimedInputEvent(double Time, InputEvent Event)
+{
+    /// <summary>The frame (counted from 1) in which an event at this time applies, at 60 frames a second.</summary>
+    public long Frame => FrameAt(Time);
+
+    // Frame k spans [(k − 1)/60, k/60); the slack absorbs the rounding of written times.
+    public static long FrameAt(double time) => (long)Math.Floor(time * RunOptions.HeadlessFramesPerSecond + 1e-3) + 1;
+
+    public static double TimeOfFrame(long frame) => (frame - 1) / (double)RunOptions.HeadlessFramesPerSecond;
+}

@@ -1,0 +1,51 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Input;
+
+/// <summary>Keeps every input event a run applied, with its frame, and writes them as an input script that replays the run.</summary>
+public sealed class InputRecorder
+{
+    private readonly List<TimedInputEvent> _events = new(1024);
+
+    public InputRecorder(ulong seed) => Seed = seed;
+
+    public ulong Seed { get; }
+    public int Count => _events.Count;
+
+    public void Record(long frame, in InputEvent e) => _events.Add(new TimedInputEvent(TimedInputEvent.TimeOfFrame(frame), e));
+
+    public InputScript ToScript() => new(Seed, _events.ToArray());
+
+    public void WriteTo(string path)
+    {
+        using var writer = new StreamWriter(path);
+        writer.WriteLine("# Recorded by Riveteer; replay with --input.");
+        ToScript().Write(writer);
+    }
+}
+
+/// <summary>Plays an input script: each frame applies the events that fall in it, in file order.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly IReadOnlyList<TimedInputEvent> _events;
+    private readonly InputRecorder? _recorder;
+    private int _next;
+
+    public ScriptedInput(InputScript script, InputRecorder? recorder = null)
+    {
+        _events = script.Events;
+        _recorder = recorder;
+    }
+
+    public bool Finished => _next >= _events.Count;
+
+    public void Poll(InputState input, long frame)
+    {
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            InputEvent e = _events[_next++].Event;
+            e.ApplyTo(input);
+            _recorder?.Record(frame, e);
+        }
+    }
+}

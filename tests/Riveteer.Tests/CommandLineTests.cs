@@ -1,0 +1,65 @@
+using Riveteer.Tests.Headless;
+
+namespace Riveteer.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("Score=3", false, 3, 0f)]
+    [InlineData("FinishedLevels=+2", false, 2, 0f)]
+    [InlineData("Offset=-7", false, -7, 0f)]
+    [InlineData("PreviousMusicVolume=-10.5", true, 0, -10.5f)]
+    [InlineData("Whole=2.0", true, 0, 2f)]
+    [InlineData("Big=1e3", true, 0, 1000f)]
+    [InlineData(" Spaced = 4 ", false, 4, 0f)]
+    public void PreferenceOverride_KeepsTypeAsWritten_WhenValueIsANumber(string text, bool isFloat, int intValue, float floatValue)
+    {
+        PreferenceOverride parsed = PreferenceOverride.Parse(text);
+
+        Assert.Equal(isFloat, parsed.IsFloat);
+        Assert.Equal(intValue, parsed.IntValue);
+        Assert.Equal(floatValue, parsed.FloatValue);
+        Assert.Equal(text.Split('=')[0].Trim(), parsed.Key);
+    }
+
+    [Theory]
+    [InlineData("--pref Score", "--pref expects KEY=VALUE, got 'Score'")]
+    [InlineData("--pref =3", "--pref expects KEY=VALUE")]
+    [InlineData("--pref Score=", "'' is neither an int nor a float")]
+    [InlineData("--pref Score=lots", "'lots' is neither an int nor a float")]
+    [InlineData("--pref Score=NaN", "'NaN' is neither an int nor a float")]
+    [InlineData("--pref Score=99999999999", "does not fit a 32-bit int")]
+    [InlineData("--headless --scene Yard", "--frames N or --seconds S")]
+    [InlineData("--headless --frames 0", "--frames expects a whole number above 0, got '0'")]
+    [InlineData("--headless --frames ten", "got 'ten'")]
+    [InlineData("--headless --seconds -1", "--seconds expects a number of seconds above 0")]
+    [InlineData("--headless --frames 5 --seconds 1", "not both")]
+    [InlineData("--headless --frames 5 --seed -3", "--seed expects a whole number")]
+    [InlineData("--headless --frames 5 --scene", "--scene needs a value")]
+    [InlineData("--headless --frames 5 --report --seed 3", "--report needs a value")]
+    [InlineData("--headless --frames 5 --input a.txt --monkey 3", "cannot be combined")]
+    [InlineData("--frames 5", "belong to --headless runs")]
+    [InlineData("--fast", "unknown argument '--fast'")]
+    [InlineData("--headless --frames 5 --scene Nowhere", "there is no scene named 'Nowhere'")]
+    [InlineData("--headless --frames 5 --input /nonexistent/script.txt", "/nonexistent/script.txt: cannot be read")]
+    public void Run_ExitsWithOneLine_WhenArgumentsAreBad(string commandLine, string message)
+    {
+        RunResult result = RunResult.Of(commandLine.Split(' '));
+
+        Assert.Equal(2, result.ExitCode);
+        string line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Riveteer: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Theory]
+    [InlineData("--seconds 10", 600)]
+    [InlineData("--seconds 0.5", 30)]
+    [InlineData("--frames 7", 7)]
+    public void Parse_CountsSixtyFramesASecond_WhenLengthIsGiven(string length, long frames)
+    {
+        RunOptions options = CommandLine.Parse(("--headless " + length).Split(' '));
+
+        Assert.Equal(frames, options.Frames);
+    }
+}
