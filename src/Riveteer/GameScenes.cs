@@ -1,10 +1,28 @@
 using Riveteer.Engine;
+using Riveteer.Game;
 
 namespace Riveteer;
 
-/// <summary>Where the executable gets the game's scenes from.</summary>
+/// <summary>Where the executable gets the game's scenes from: the files under scenes/.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene source of the shipped game (the files under scenes/ once their loader is in).</summary>
-    public static ISceneSource Create() => new CodeSceneSource();
+    /// <summary>Every component type a scene file may name: the engine's and the game's.</summary>
+    public static ComponentTypeRegistry ComponentTypes() => ComponentTypeRegistry.ForEngineAnd(typeof(GameSounds).Assembly);
+
+    /// <summary>The sound clips scene files may name.</summary>
+    public static ClipLibrary Clips()
+    {
+        var clips = new ClipLibrary();
+        GameSounds.Register(clips);
+        return clips;
+    }
+
+    public static ISceneSource Create() => Create(ScenePaths.FindScenesRoot());
+
+    public static SceneFileSource Create(string scenesRoot) =>
+        new(scenesRoot, ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips() };
+
+    /// <summary>The faults of the given scene files (all scenes and templates when none are given), one line each.</summary>
+    public static IReadOnlyList<string> Check(IReadOnlyList<string> files) =>
+        new SceneChecker(ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips() }.Check(files);
 }

@@ -9,6 +9,7 @@ public static class Program
     /// <summary>The whole command line, with its streams and scene source given (tests run it in process).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<Engine.ISceneSource> scenes)
     {
+        if (args.Count > 0 && args[0] == "check") return Check(args.Skip(1).ToArray(), output, errors);
         RunOptions options;
         try
         {
@@ -25,6 +26,34 @@ public static class Program
             return HeadlessRunner.ExitOk;
         }
         if (!options.Headless) return WindowHost.Run(options, errors);
-        return new HeadlessRunner(options, scenes(), output, errors).Run();
+        Engine.ISceneSource source;
+        try
+        {
+            source = scenes();
+        }
+        catch (Exception e) when (e is Engine.SceneLoadException or IOException)
+        {
+            errors.WriteLine($"Riveteer: {e.Message}");
+            return HeadlessRunner.ExitFailed;
+        }
+        return new HeadlessRunner(options, source, output, errors).Run();
+    }
+
+    /// <summary>`check [FILE...]`: validates scene files without a window; exit 0 when all are sound.</summary>
+    private static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
+    {
+        IReadOnlyList<string> faults;
+        try
+        {
+            faults = GameScenes.Check(files);
+        }
+        catch (Exception e) when (e is Engine.SceneLoadException or IOException)
+        {
+            errors.WriteLine($"Riveteer check: {e.Message}");
+            return 1;
+        }
+        foreach (string fault in faults) errors.WriteLine(fault);
+        if (faults.Count == 0) output.WriteLine("All scene files are sound.");
+        return faults.Count == 0 ? 0 : 1;
     }
 }
