@@ -60,6 +60,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after each physics step's events are delivered (state hashes, drawing between steps).</summary>
     public event Action? PhysicsStepCompleted;
 
+    /// <summary>Raised at the very end of every frame with the frame's unscaled delta (audio advances in real time).</summary>
+    public event Action<float>? FrameEnded;
+
     public Scene Scene { get; private set; }
     public string ActiveSceneName => Scene.Name;
     public int ActiveBuildIndex => Scene.BuildIndex;
@@ -169,6 +172,7 @@ public sealed class Runtime : IDisposable
 
         scene.Sequences.ResumeEndOfFrame();
         scene.ProcessDestroyQueue();
+        FrameEnded?.Invoke(Clock.UnscaledDeltaTime);
 
         if (QuitRequested && !HasQuit)
         {

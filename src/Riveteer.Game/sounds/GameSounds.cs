@@ -1,0 +1,64 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Game;
+
+/// <summary>
+/// Every clip the game plays, synthesized at start-up and registered under stable names that
+/// scene data uses:
+/// <code>
+/// name            played for                                  sound
+/// "Coin"          a coin collected                            two-note square pling
+/// "SmallJump"     the hero's small jump                       short rising square
+/// "BigJump"       the hero's big jump                         longer, higher, wobbling rise
+/// "BoxHit"        a block releasing its item                  hollow triangle knock
+/// "BrickBreak"    the remains of a broken block               crumbling noise
+/// "EnemyShot"     a nail cannon firing                        puff and falling "pew"
+/// "EnemyHit"      a driller stomped                           squashed "boing"
+/// "ScoreCounting" each tick of the summary's count            25 ms tick
+/// "HatChime"      a hat lit on the summary                    bell arpeggio C6–C7
+/// "LevelMusic"    the level music (loops)                     8 bars, C major, 132 bpm
+/// "BossMusic"     the boss music (loops)                      8 bars, A minor, 156 bpm
+/// </code>
+/// </summary>
+public static class GameSounds
+{
+    public const string Coin = "Coin";
+    public const string SmallJump = "SmallJump";
+    public const string BigJump = "BigJump";
+    public const string BoxHit = "BoxHit";
+    public const string BrickBreak = "BrickBreak";
+    public const string EnemyShot = "EnemyShot";
+    public const string EnemyHit = "EnemyHit";
+    public const string ScoreCounting = "ScoreCounting";
+    public const string HatChime = "HatChime";
+    public const string LevelMusic = "LevelMusic";
+    public const string BossMusic = "BossMusic";
+
+    public static IReadOnlyList<string> EffectNames { get; } =
+        [Coin, SmallJump, BigJump, BoxHit, BrickBreak, EnemyShot, EnemyHit, ScoreCounting, HatChime];
+
+    public static IReadOnlyList<string> MusicNames { get; } = [LevelMusic, BossMusic];
+
+    /// <summary>Makes every clip at that sample rate; the same samples on every call.</summary>
+    public static IReadOnlyList<AudioClip> Synthesize(int sampleRate = AudioClip.RateStudio) =>
+    [
+        SoundEffects.Coin(sampleRate),
+        SoundEffects.SmallJump(sampleRate),
+        SoundEffects.BigJump(sampleRate),
+        SoundEffects.BoxHit(sampleRate),
+        SoundEffects.BrickBreak(sampleRate),
+        SoundEffects.EnemyShot(sampleRate),
+        SoundEffects.EnemyHit(sampleRate),
+        SoundEffects.ScoreCounting(sampleRate),
+        SoundEffects.HatChime(sampleRate),
+        Songs.Level(sampleRate),
+        Songs.Boss(sampleRate),
+    ];
+
+    /// <summary>Synthesizes every clip and adds it to the library.</summary>
+    public static void Register(ClipLibrary library, int sampleRate = AudioClip.RateStudio)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        foreach (AudioClip clip in Synthesize(sampleRate)) library.Add(clip);
+    }
+}
