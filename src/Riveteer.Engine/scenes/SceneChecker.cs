@@ -1,0 +1,89 @@
+namespace Riveteer.Engine;
+
+/// <summary>
+/// Validates scene and template files without a run: each file is built as the game would load it,
+/// and every file that fails gives one line, the same message a load would stop with.
+/// </summary>
+public sealed class SceneChecker
+{
+    private readonly ComponentTypeRegistry _types;
+    private readonly ILayerNames _layers;
+    private readonly BuildList _builds;
+
+    public SceneChecker(ComponentTypeRegistry types, ILayerNames layers, BuildList? builds = null)
+    {
+        _types = types;
+        _layers = layers;
+        _builds = builds ?? new BuildList(BuildList.GameScenes);
+    }
+
+    /// <summary>
+    /// The faults of the given files; with no files, of every scene and template under the scenes
+    /// folder, plus any scene of the build list that has no file. Empty when all are sound.
+    /// </summary>
+    public IReadOnlyList<string> Check(IReadOnlyList<string> files)
+    {
+        var faults = new List<string>();
+        if (files.Count == 0)
+        {
+            string root;
+            try
+            {
+                root = ScenePaths.FindScenesRoot();
+            }
+            catch (SceneLoadException e)
+            {
+                return new[] { e.Message };
+            }
+            var source = new SceneFileSource(root, _types, _layers);
+            for (int i = 0; i < _builds.Count; i++)
+            {
+                if (!source.HasScene(_builds.NameAt(i)))
+                {
+                    faults.Add($"{Path.GetFileName(root)}/{_builds.NameAt(i)}.json: missing; the build list names it at index {i}");
+                }
+            }
+            var all = new List<string>(ScenePaths.SceneFiles(root));
+            all.AddRange(ScenePaths.TemplateFiles(root));
+            files = all;
+        }
+        // Sources are shared per scenes folder so a template is built once.
+        var sources = new Dictionary<string, SceneFileSource>(StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            string? fault = CheckOne(file, sources);
+            if (fault != null && !faults.Contains(fault)) faults.Add(fault);
+        }
+        return faults;
+    }
+
+    private string? CheckOne(string file, Dictionary<string, SceneFileSource> sources)
+    {
+        string full = Path.GetFullPath(file);
+        if (!File.Exists(full)) return $"{file}: no such file";
+        if (!string.Equals(Path.GetExtension(full), ".json", StringComparison.OrdinalIgnoreCase)) return $"{file}: not a scene file (.json)";
+        string folder = Path.GetDirectoryName(full)!;
+        bool isTemplate = string.Equals(Path.GetFileName(folder), SceneFileSource.TemplateFolderName, StringComparison.Ordinal);
+        string root = isTemplate ? Path.GetDirectoryName(folder)! : folder;
+        if (!sources.TryGetValue(root, out SceneFileSource? source)) sources[root] = source = new SceneFileSource(root, _types, _layers);
+        string name = Path.GetFileNameWithoutExtension(full);
+        try
+        {
+            if (isTemplate) source.GetTemplate(name);
+            else source.BuildScene(name);
+            return null;
+        }
+        catch (SceneLoadException e)
+        {
+            return e.Message;
+        }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            return $"{file}: a component could not be created: {e.InnerException?.Message ?? e.Message}";
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return $"{file}: cannot be built: {e.Message}";
+        }
+    }
+}

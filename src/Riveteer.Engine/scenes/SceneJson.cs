@@ -1,0 +1,73 @@
+using System.Text.Json;
+
+namespace Riveteer.Engine;
+
+/// <summary>Reads scene JSON (comments and trailing commas allowed) and checks the keys of its objects.</summary>
+internal static class SceneJson
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static JsonDocument Parse(string fullPath, string displayName)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{displayName}: cannot be read: {e.Message}", e);
+        }
+        try
+        {
+            return JsonDocument.Parse(text, Options);
+        }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1;
+            long column = (e.BytePositionInLine ?? 0) + 1;
+            string reason = e.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            throw new SceneLoadException($"{displayName}: malformed JSON at line {line}, column {column}: {reason}", e);
+        }
+    }
+
+    /// <summary>The keys of a JSON object, refusing repeated and unknown ones.</summary>
+    public static Dictionary<string, JsonElement> Keys(JsonElement element, DataLocation at, string what, string[] allowed)
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw at.Error($"{what} must be a JSON object, found {Describe(element)}");
+        var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            if (Array.IndexOf(allowed, property.Name) < 0)
+            {
+                throw at.Error($"unknown key '{property.Name}' ({what} may have {string.Join(", ", allowed)})");
+            }
+            if (!keys.TryAdd(property.Name, property.Value)) throw at.AtField(property.Name).Error("given twice");
+        }
+        return keys;
+    }
+
+    /// <summary>A short description of a JSON value for "expected …, found …" messages.</summary>
+    public static string Describe(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                string text = element.GetString() ?? "";
+                if (text.Length > 40) text = text[..40] + "…";
+                return $"the string \"{text}\"";
+            case JsonValueKind.Number: return $"the number {element.GetRawText()}";
+            case JsonValueKind.True: return "true";
+            case JsonValueKind.False: return "false";
+            case JsonValueKind.Null: return "null";
+            case JsonValueKind.Array: return $"a list of {element.GetArrayLength()}";
+            default: return "an object";
+        }
+    }
+}
