@@ -44,6 +44,8 @@ public sealed class Runtime : IDisposable
     }
 
     public GameClock Clock { get; } = new();
+    /// <summary>Which physics layers collide; one table for the whole run, shared by every scene.</summary>
+    public CollisionMatrix Collisions { get; } = new();
     public SeededRandom Random { get; }
     public InputState Input { get; } = new();
     public PreferenceStore Preferences { get; }

@@ -1,0 +1,353 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Riveteer.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// A pair must be missing this many steps in a row before its contact ends: the library's
+    /// resting contacts can drop out for a step on tiny drift, and that must not read as a new touch.
+    /// </summary>
+    private const int ContactGraceSteps = 2;
+
+    private long _stepIndex;
+    private readonly Dictionary<(int, int), ContactPair> _pairs = new();
+    private readonly List<ContactPair> _activePairs = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _began = new();
+    private readonly List<ContactPair> _ended = new();
+
+    private readonly Dictionary<(int, int), VolumePair> _volumes = new();
+    private readonly List<VolumePair> _activeVolumes = new();
+    private readonly Stack<VolumePair> _volumePool = new();
+    private readonly List<VolumePair> _entered = new();
+
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    private sealed class ContactPair
+    {
+        public ColliderBinding A = null!;
+        public ColliderBinding B = null!;
+        public Contact? ForA;
+        public Contact? ForB;
+        public long LastSeen;
+        public bool Forgotten;
+    }
+
+    private sealed class VolumePair
+    {
+        public Collider Trigger = null!;
+        public Collider Other = null!;
+        public long LastSeen;
+        public (int, int) Key;
+    }
+
+    // ---- Solid contacts ----
+
+    private void CollectContacts(Jitter2.World world)
+    {
+        foreach (ref ContactData c in world.RawData.Contacts)
+        {
+            if ((c.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_shapesById.TryGetValue(c.Key.Key1, out ColliderShape? first) || !_shapesById.TryGetValue(c.Key.Key2, out ColliderShape? second)) continue;
+            ContactPair pair = Touch(first.Binding, second.Binding);
+            // The library's normal points from its first body to its second.
+            bool firstIsBody1 = Unsafe.AreSame(ref first.RigidBody.Data, ref c.Body1.Data);
+            JVector body1Position = c.Body1.Data.Position;
+            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact0, body1Position, (c.UsageMask & ContactData.MaskContact0) != 0);
+            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact1, body1Position, (c.UsageMask & ContactData.MaskContact1) != 0);
+            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact2, body1Position, (c.UsageMask & ContactData.MaskContact2) != 0);
+            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact3, body1Position, (c.UsageMask & ContactData.MaskContact3) != 0);
+        }
+    }
+
+    private static void AddPoints(ContactPair pair, ColliderBinding first, bool firstIsBody1, ref ContactData.Contact point, in JVector body1Position, bool used)
+    {
+        if (!used) return;
+        Vec3 world = (body1Position + point.RelativePosition1).ToVec3();
+        Vec3 normal = point.Normal.ToVec3();
+        // Normal from body 1 towards body 2; the first shape's receiver wants it from the other towards itself.
+        Vec3 towardsFirst = firstIsBody1 ? -normal : normal;
+        AddPoint(pair, first, world, towardsFirst);
+    }
+
+    /// <summary>Adds a point given with its normal pointing from the other collider towards <paramref name="receiver"/>.</summary>
+    private static void AddPoint(ContactPair pair, ColliderBinding receiver, Vec3 point, Vec3 towardsReceiver)
+    {
+        if (receiver == pair.A)
+        {
+            pair.ForA!.AddPoint(point, towardsReceiver);
+            pair.ForB!.AddPoint(point, -towardsReceiver);
+        }
+        else
+        {
+            pair.ForB!.AddPoint(point, towardsReceiver);
+            pair.ForA!.AddPoint(point, -towardsReceiver);
+        }
+    }
+
+    /// <summary>The pair of two touching colliders this step, begun if new; its points are refilled once per step.</summary>
+    private ContactPair Touch(ColliderBinding x, ColliderBinding y)
+    {
+        ColliderBinding a = x.Id < y.Id ? x : y;
+        ColliderBinding b = x.Id < y.Id ? y : x;
+        if (!_pairs.TryGetValue((a.Id, b.Id), out ContactPair? pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.ForA ??= new Contact();
+            pair.ForB ??= new Contact();
+            pair.ForA!.Reset(a.Collider, b.Collider);
+            pair.ForB!.Reset(b.Collider, a.Collider);
+            pair.Forgotten = false;
+            pair.LastSeen = -1;
+            _pairs.Add((a.Id, b.Id), pair);
+            _activePairs.Add(pair);
+            _began.Add(pair);
+        }
+        if (pair.LastSeen != _stepIndex)
+        {
+            pair.LastSeen = _stepIndex;
+            pair.ForA!.ClearPoints();
+            pair.ForB!.ClearPoints();
+            pair.ForA!.OtherRigidbody = b.Owner;
+            pair.ForB!.OtherRigidbody = a.Owner;
+        }
+        return pair;
+    }
+
+    private void EndMissingPairs()
+    {
+        for (int i = _activePairs.Count - 1; i >= 0; i--)
+        {
+            ContactPair pair = _activePairs[i];
+            if (!pair.Forgotten && _stepIndex - pair.LastSeen <= ContactGraceSteps) continue;
+            _activePairs.RemoveAt(i);
+            _pairs.Remove((pair.A.Id, pair.B.Id));
+            if (pair.Forgotten) _pairPool.Push(pair);
+            else _ended.Add(pair);
+        }
+    }
+
+    /// <summary>A collider left the world: its pairs end without events.</summary>
+    private void ForgetPairsOf(ColliderBinding binding)
+    {
+        for (int i = 0; i < _activePairs.Count; i++)
+        {
+            ContactPair pair = _activePairs[i];
+            if (pair.A == binding || pair.B == binding) pair.Forgotten = true;
+        }
+        for (int i = _activeVolumes.Count - 1; i >= 0; i--)
+        {
+            VolumePair v = _activeVolumes[i];
+            if (v.Trigger == binding.Collider || v.Other == binding.Collider) v.LastSeen = long.MinValue;
+        }
+    }
+
+    private void ForgetVolumesOf(CharacterMover mover)
+    {
+        for (int i = _activeVolumes.Count - 1; i >= 0; i--)
+        {
+            if (_activeVolumes[i].Other == mover) _activeVolumes[i].LastSeen = long.MinValue;
+        }
+    }
+
+    /// <summary>
+    /// The library makes no contacts between two bodies that are not dynamic, but a tool or block
+    /// moved by code must still report what it runs into: kinematic shapes are tested here.
+    /// </summary>
+    private void CollectKinematicContacts()
+    {
+        Jitter2.World world = World;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody body = _bodies[i];
+            if (!body.isKinematic) continue;
+            List<ColliderBinding> attached = body.Attached;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                ColliderBinding mine = attached[k];
+                if (mine.IsTrigger) continue;
+                ColliderShape shape = mine.Shape;
+                _candidates.Clear();
+                var collector = new ProxyCollector { Items = _candidates };
+                JBoundingBox box = shape.WorldBoundingBox;
+                world.DynamicTree.Query(ref collector, box);
+                for (int n = 0; n < _candidates.Count; n++)
+                {
+                    if (_candidates[n] is not ColliderShape other || other.RigidBody == shape.RigidBody) continue;
+                    ColliderBinding theirs = other.Binding;
+                    if (theirs.IsTrigger || theirs.IsDynamic) continue;
+                    // Two kinematic bodies: the one met first in the body list tests the pair.
+                    if (theirs.Owner != null && theirs.Owner.PhysicsId < body.PhysicsId) continue;
+                    if (!Collisions.Collides(mine.Layer, theirs.Layer)) continue;
+                    Jitter2.Dynamics.RigidBody ra = shape.RigidBody, rb = other.RigidBody;
+                    JQuaternion oa = ra.Orientation, ob = rb.Orientation;
+                    JVector pa = ra.Position, pb = rb.Position;
+                    if (!NarrowPhase.MprEpa(shape, other, oa, ob, pa, pb, out JVector pointA, out JVector pointB, out JVector normal, out float _, EpaThreshold)) continue;
+                    ContactPair pair = Touch(mine, theirs);
+                    // The normal points from the first shape towards the second; ours wants it towards the first.
+                    AddPoint(pair, mine, ((pointA + pointB) * 0.5f).ToVec3(), -normal.ToVec3());
+                }
+            }
+        }
+        EndMissingPairs();
+    }
+
+    // ---- Trigger volumes ----
+
+    private void CollectVolumes()
+    {
+        Jitter2.World world = World;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            ColliderBinding trigger = _triggers[i];
+            if (trigger.Carrier == null) continue;
+            ColliderShape shape = trigger.Shape;
+            _candidates.Clear();
+            var collector = new ProxyCollector { Items = _candidates };
+            JBoundingBox box = shape.WorldBoundingBox;
+            world.DynamicTree.Query(ref collector, box);
+            for (int n = 0; n < _candidates.Count; n++)
+            {
+                if (_candidates[n] is not ColliderShape other || other == shape || other.RigidBody == shape.RigidBody) continue;
+                ColliderBinding theirs = other.Binding;
+                if (!trigger.HasBody && !theirs.HasBody) continue;
+                // Two volumes see each other twice; the lower number reports the pair.
+                if (theirs.IsTrigger && theirs.Id < trigger.Id) continue;
+                if (!Collisions.Collides(trigger.Layer, theirs.Layer)) continue;
+                Jitter2.Dynamics.RigidBody ra = shape.RigidBody, rb = other.RigidBody;
+                JQuaternion oa = ra.Orientation, ob = rb.Orientation;
+                JVector pa = ra.Position, pb = rb.Position;
+                if (!NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) continue;
+                int participant = theirs.Owner != null ? -theirs.Owner.PhysicsId : theirs.Id;
+                SeeVolume(trigger.Collider, theirs.Collider, (trigger.Id, participant));
+            }
+        }
+
+        for (int m = 0; m < _movers.Count; m++)
+        {
+            CharacterMover mover = _movers[m];
+            mover.GetCapsule(out JVector center, out float radius, out float halfLength);
+            var capsule = new CapsuleSupport(radius, halfLength);
+            var extent = new JVector(radius, radius + halfLength, radius);
+            var box = new JBoundingBox(center - extent, center + extent);
+            _candidates.Clear();
+            var collector = new ProxyCollector { Items = _candidates };
+            world.DynamicTree.Query(ref collector, box);
+            Rigidbody? ownBody = mover.AttachedRigidbody;
+            int participant = ownBody is { Native: not null } ? -ownBody.PhysicsId : mover.PhysicsId;
+            for (int n = 0; n < _candidates.Count; n++)
+            {
+                if (_candidates[n] is not ColliderShape other) continue;
+                ColliderBinding theirs = other.Binding;
+                if (!theirs.IsTrigger || mover.IsOwnCollider(theirs)) continue;
+                if (!Collisions.Collides(mover.Object.Layer, theirs.Layer)) continue;
+                Jitter2.Dynamics.RigidBody rb = other.RigidBody;
+                JQuaternion identity = JQuaternion.Identity, ob = rb.Orientation;
+                JVector pb = rb.Position;
+                if (!NarrowPhase.Overlap(capsule, other, identity, ob, center, pb)) continue;
+                SeeVolume(theirs.Collider, mover, (theirs.Id, participant));
+            }
+        }
+
+        for (int i = _activeVolumes.Count - 1; i >= 0; i--)
+        {
+            VolumePair v = _activeVolumes[i];
+            if (v.LastSeen == _stepIndex) continue;
+            _activeVolumes.RemoveAt(i);
+            _volumes.Remove(v.Key);
+            _volumePool.Push(v);
+        }
+    }
+
+    private void SeeVolume(Collider trigger, Collider other, (int, int) key)
+    {
+        if (_volumes.TryGetValue(key, out VolumePair? v))
+        {
+            v.LastSeen = _stepIndex;
+            return;
+        }
+        v = _volumePool.Count > 0 ? _volumePool.Pop() : new VolumePair();
+        v.Trigger = trigger;
+        v.Other = other;
+        v.Key = key;
+        v.LastSeen = _stepIndex;
+        _volumes.Add(key, v);
+        _activeVolumes.Add(v);
+        _entered.Add(v);
+    }
+
+    // ---- Delivery, after the step ----
+
+    /// <summary>Raises the step's began and ended contacts, then volume entries, in the order they were found.</summary>
+    internal void DeliverEvents()
+    {
+        for (int i = 0; i < _began.Count; i++)
+        {
+            ContactPair pair = _began[i];
+            if (pair.Forgotten) continue;
+            DeliverContact(pair.ForA!, began: true);
+            DeliverContact(pair.ForB!, began: true);
+        }
+        _began.Clear();
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            ContactPair pair = _ended[i];
+            DeliverContact(pair.ForA!, began: false);
+            DeliverContact(pair.ForB!, began: false);
+            _pairPool.Push(pair);
+        }
+        _ended.Clear();
+        for (int i = 0; i < _entered.Count; i++)
+        {
+            VolumePair v = _entered[i];
+            DeliverVolume(v.Trigger, v.Other);
+            DeliverVolume(v.Other, v.Trigger);
+        }
+        _entered.Clear();
+    }
+
+    private static void DeliverContact(Contact contact, bool began)
+    {
+        Collider receiver = contact.Collider;
+        SceneObject own = receiver.Object;
+        SceneObject? bodyObject = contact.Collider.AttachedRigidbody?.Object;
+        if (bodyObject != null && bodyObject != own) RaiseContact(bodyObject, contact, began);
+        RaiseContact(own, contact, began);
+    }
+
+    private static void RaiseContact(SceneObject target, Contact contact, bool began)
+    {
+        if (target.IsDestroyed) return;
+        for (int i = 0; i < target.ComponentCount; i++)
+        {
+            Component c = target.GetComponentAt(i);
+            if (c.IsRemoved) continue;
+            if (began) c.OnContactBegan(contact);
+            else c.OnContactEnded(contact);
+        }
+    }
+
+    private static void DeliverVolume(Collider receiver, Collider other)
+    {
+        SceneObject own = receiver.Object;
+        SceneObject? bodyObject = receiver.AttachedRigidbody?.Object;
+        if (bodyObject != null && bodyObject != own) RaiseVolume(bodyObject, other);
+        RaiseVolume(own, other);
+    }
+
+    private static void RaiseVolume(SceneObject target, Collider other)
+    {
+        if (target.IsDestroyed) return;
+        for (int i = 0; i < target.ComponentCount; i++)
+        {
+            Component c = target.GetComponentAt(i);
+            if (!c.IsRemoved) c.OnVolumeEntered(other);
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Riveteer.Engine;
+
+/// <summary>
+/// Puts an object under physics: dynamic (moved by the world) or kinematic (moved by its
+/// transform, pushing dynamic bodies). Colliders on the object and its children without a body
+/// of their own join it. It may be added to a live object at run time.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private AllowedMotion _allowedMotion = AllowedMotion.PlaneXY;
+    private Vec3 _velocity;
+
+    /// <summary>Mass in kilograms; impulses change the velocity by impulse ÷ mass.</summary>
+    public float mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentException($"Rigidbody on '{Object?.Name}': mass must be a positive number, not {value}.", nameof(value));
+            _mass = value;
+            if (Native != null) PhysicsWorld.ApplyMass(Native, _mass);
+        }
+    }
+
+    /// <summary>A kinematic body follows its transform and is not moved by forces or contacts.</summary>
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Native != null) Native.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+        }
+    }
+
+    public bool useGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Native != null)
+            {
+                Native.AffectedByGravity = value;
+                Native.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>The axes the body may move and turn along; by default it moves in the level's plane without turning.</summary>
+    public AllowedMotion allowedMotion
+    {
+        get => _allowedMotion;
+        set
+        {
+            _allowedMotion = value;
+            if (Native != null) Native.AllowedMotion = (MotionAxes)(int)value;
+        }
+    }
+
+    /// <summary>World velocity in units per second.</summary>
+    [NotSceneData]
+    public Vec3 Velocity
+    {
+        get => Native != null ? Native.Velocity.ToVec3() : _velocity;
+        set
+        {
+            if (!value.IsFinite) throw new ArgumentException($"Rigidbody on '{Object.Name}': velocity must be finite, not {value}.", nameof(value));
+            _velocity = value;
+            if (Native != null)
+            {
+                Native.Velocity = Masked(value).ToJ();
+                Native.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>World position of the body (its object's position).</summary>
+    public Vec3 Position => Transform.Position;
+
+    /// <summary>Changes the velocity as <paramref name="mode"/> says; kinematic bodies ignore it.</summary>
+    public void AddForce(Vec3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!force.IsFinite) throw new ArgumentException($"Rigidbody on '{Object.Name}': force must be finite, not {force}.", nameof(force));
+        if (_isKinematic) return;
+        Vec3 change = mode switch
+        {
+            ForceMode.Force => force * (GameClock.PhysicsStepLength / _mass),
+            ForceMode.Impulse => force / _mass,
+            ForceMode.VelocityChange => force,
+            ForceMode.Acceleration => force * GameClock.PhysicsStepLength,
+            _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode."),
+        };
+        Velocity = Velocity + change;
+    }
+
+    private Vec3 Masked(Vec3 v) => new(
+        (_allowedMotion & AllowedMotion.LinearX) != 0 ? v.x : 0f,
+        (_allowedMotion & AllowedMotion.LinearY) != 0 ? v.y : 0f,
+        (_allowedMotion & AllowedMotion.LinearZ) != 0 ? v.z : 0f);
+
+    /// <summary>The library body while the world holds this component.</summary>
+    internal JRigidBody? Native;
+    internal readonly List<ColliderBinding> Attached = new();
+    /// <summary>The transform's change stamp right after the world last wrote or read it.</summary>
+    internal int SyncedStamp = -1;
+    internal int PhysicsId;
+    internal PoseRecord Poses;
+
+    /// <summary>The velocity to give the library body when it is created.</summary>
+    internal Vec3 PendingVelocity => Masked(_velocity);
+
+    public override void OnActivated() => Scene.Physics.Register(this);
+    public override void OnDeactivated()
+    {
+        _velocity = Velocity;
+        Scene.Physics.Unregister(this);
+    }
+
+    protected internal override void OnParentChangedInternal() => Object.Scene?.Physics.OnHierarchyChanged(Object);
+}
+
+/// <summary>The pose of an object after the last two physics steps, for drawing between them.</summary>
+internal struct PoseRecord
+{
+    public Vec3 PreviousPosition;
+    public Quat PreviousRotation;
+    public Vec3 CurrentPosition;
+    public Quat CurrentRotation;
+    public int Stamp;
+    public bool Valid;
+
+    public void Record(Transform t)
+    {
+        Vec3 p = t.Position;
+        Quat r = t.Rotation;
+        if (Valid)
+        {
+            PreviousPosition = CurrentPosition;
+            PreviousRotation = CurrentRotation;
+        }
+        else
+        {
+            PreviousPosition = p;
+            PreviousRotation = r;
+        }
+        CurrentPosition = p;
+        CurrentRotation = r;
+        Stamp = t.ChangeStamp;
+        Valid = true;
+    }
+}
