@@ -110,9 +110,8 @@ public sealed partial class PlayerController
     {
         Vec3 boundsSize = _boxCollider.Bounds.Size;
         var halfExtents = new Vec3(0.5f * boundsSize.x, AmmoProbeHalfHeight, 0.5f * boundsSize.z);
-        Scene.Physics.OverlapBox(Transform.Position, halfExtents, Quat.Identity, _enemyContacts, EnemyAmmoMask);
-        _characterAboveEnemy = _enemyContacts[0] != null;
-        _enemyContacts[0] = null;
+        _characterAboveEnemy = Scene.Physics.OverlapBox(Transform.Position, halfExtents, Quat.Identity, _enemyContacts, EnemyAmmoMask) > 0;
+        Array.Clear(_enemyContacts);
     }
 
     /// <summary>The power-up absorbs the hit and makes the hero immune for a while; without it the game is lost.</summary>

@@ -150,15 +150,21 @@ public sealed partial class PlayerController
     /// <summary>
     /// A thin box at the feet, as wide and deep as the collider, against solid level geometry.
     /// Finding ground also turns the pass-through platforms solid again.
+    /// The hero's box reaches a little past its capsule so that enemies and ammunition touch it
+    /// before the mover stops against them; the probe keeps to the capsule's footprint, or a wall
+    /// beside the hero would count as ground (no gravity, and a jump that never takes off).
     /// </summary>
     private bool IsCharacterGrounded()
     {
         Vec3 boundsSize = _boxCollider.Bounds.Size;
-        var halfExtents = new Vec3(0.5f * boundsSize.x, GroundProbeHalfHeight, 0.5f * boundsSize.z);
-        Scene.Physics.OverlapBox(Transform.Position, halfExtents, Quat.Identity, _defaultContacts, GroundMask);
-        if (_defaultContacts[0] == null) return false;
+        float footprint = _characterController.radius * MathF.Abs(Transform.LossyScale.x);
+        var halfExtents = new Vec3(
+            MathF.Min(0.5f * boundsSize.x, footprint),
+            GroundProbeHalfHeight,
+            MathF.Min(0.5f * boundsSize.z, footprint));
+        if (Scene.Physics.OverlapBox(Transform.Position, halfExtents, Quat.Identity, _defaultContacts, GroundMask) == 0) return false;
 
-        _defaultContacts[0] = null;
+        Array.Clear(_defaultContacts);
         if (!_platformCollisionEnabled)
         {
             Runtime.Collisions.IgnoreLayerCollision(PlayerLayerNumber, PassThroughPlatformLayer, false);

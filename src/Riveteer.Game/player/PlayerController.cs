@@ -44,8 +44,8 @@ public sealed partial class PlayerController : Component
     /// <summary>Something solid is under the hero's feet (refreshed every frame).</summary>
     public bool isGrounded;
     private bool _platformCollisionEnabled = true;
-    private Collider?[] _defaultContacts = null!;
-    private Collider?[] _enemyContacts = null!;
+    private Collider[] _defaultContacts = null!;
+    private Collider[] _enemyContacts = null!;
     private bool _isGameStarted;
     private bool _characterMadeSmallJump;
     private bool _inAir;
@@ -66,6 +66,8 @@ public sealed partial class PlayerController : Component
     public bool HasPowerUp => _characterHasRedHat;
     public bool IsSquatting => _squating;
     public bool IsMovementDisabled => _disablePlayerMovement;
+    /// <summary>Set-up has run (debug views wait for it).</summary>
+    public bool IsGameStarted => _isGameStarted;
 
     public override void OnFirstFrame()
     {
@@ -89,8 +91,8 @@ public sealed partial class PlayerController : Component
         _originalHatColor = _skinnedMeshRenderer.Materials[HatMaterialIndex].Color;
         _originalShirtColor = _skinnedMeshRenderer.Materials[ShirtMaterialIndex].Color;
 
-        _defaultContacts = new Collider?[1];
-        _enemyContacts = new Collider?[1];
+        _defaultContacts = new Collider[1];
+        _enemyContacts = new Collider[1];
         _audioSource = RequireOwn<AudioSource>();
 
         if (Runtime.Preferences.HasKey(PreferenceKeys.ReachedCheckpoint)) PlaceAtRestorePoint();

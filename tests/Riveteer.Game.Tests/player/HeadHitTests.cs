@@ -17,7 +17,9 @@ public class HeadHitTests
         world.RunUntil(() => brick.Position.y > OverheadBlockY);
 
         Assert.Equal(OverheadBlockY + 0.03f, brick.Position.y, 4);
-        Assert.Equal(-0.3f * world.Hero.bigJumpForce, world.Hero.MoveDirection.y, 1);
+        // Set at the hit; the frame then adds one frame of gravity.
+        float gravityPerFrame = 9.81f * world.Hero.gravityScale * HeroFixture.FrameDelta;
+        Assert.InRange(world.Hero.MoveDirection.y, -0.3f * world.Hero.bigJumpForce - gravityPerFrame - 0.01f, -0.3f * world.Hero.bigJumpForce);
         world.RunFor(0.12f);
         Assert.Equal(OverheadBlockY, brick.Position.y, 4);
     }
@@ -32,11 +34,12 @@ public class HeadHitTests
         if (wearingPowerUp) world.Hero.CharacterHasPickedBeer();
         world.Hero.MakeSmallJump();
         float highest = 0f;
+        var rebound = new ReboundWatch(world);
 
         world.RunUntil(() =>
         {
             highest = MathF.Max(highest, world.Position.y);
-            return world.Hero.MoveDirection.y < -0.25f * world.Hero.bigJumpForce && world.Position.y > 0.5f;
+            return rebound.Observe();
         });
 
         Assert.Equal(OverheadBlockY, world.Scene.Find("Block")!.Transform.Position.y, 4);
@@ -44,28 +47,47 @@ public class HeadHitTests
     }
 
     [Fact]
-    public void HeadHit_IsIgnored_WhenCeilingIsTouchedTogetherWithSide()
+    public void HeadHit_IsIgnored_WhenCapsuleTopMeetsBlockCornerAndSideTogether()
     {
-        using var world = new HeroFixture()
-            .WithBlock("Brick", PlayerController.BrickLayer, new Vec3(0f, OverheadBlockY, 0f))
-            .WithBlock("Wall", Layers.Default, new Vec3(1f, 2.5f, 0f), new Vec3(1f, 5f, 2f))
-            .Load();
+        // The brick's lower corner sits over the edge of the capsule's round top, so the hit
+        // touches above and at the side at once.
+        using var world = new HeroFixture().WithBlock("Brick", PlayerController.BrickLayer, new Vec3(0.85f, OverheadBlockY, 0f)).Load();
         Transform brick = world.Scene.Find("Brick")!.Transform;
-        world.Hero.MoveRight();
-        world.Frames(10);
         world.Hero.MakeSmallJump();
         bool bumped = false;
-        bool rebounded = false;
+        var rebound = new ReboundWatch(world);
+        bool touchedCorner = false;
+        CharacterMover mover = world.HeroObject.GetComponent<CharacterMover>()!;
 
         world.RunUntil(() =>
         {
             bumped |= brick.Position.y > OverheadBlockY;
-            rebounded |= world.Hero.MoveDirection.y < -0.25f * world.Hero.bigJumpForce && world.Position.y > 0.9f;
+            rebound.Observe();
+            touchedCorner |= mover.CollisionFlags == (CollisionFlags.Above | CollisionFlags.Sides);
             return world.Hero.MoveDirection.y < 0f && world.Hero.isGrounded;
         });
 
+        Assert.True(touchedCorner);
         Assert.False(bumped);
-        Assert.False(rebounded);
+        Assert.False(rebound.Seen);
+    }
+
+    [Fact]
+    public void Hero_CanJumpAgain_AfterJumpingBesideWall()
+    {
+        using var world = new HeroFixture().WithBlock("Wall", Layers.Default, new Vec3(1f, 2.5f, 0f), new Vec3(1f, 5f, 2f)).Load();
+        world.Hero.MoveRight();
+        world.Frames(10);
+
+        for (int jump = 0; jump < 2; jump++)
+        {
+            world.Hero.MakeSmallJump();
+            world.Frame();
+            world.RunUntilLanded();
+        }
+
+        Assert.Equal(2, world.SoundsPlayed(world.SmallJumpClip));
+        Assert.True(world.Hero.isGrounded);
     }
 
     [Fact]
@@ -94,5 +116,29 @@ public class HeadHitTests
         Assert.Equal(platformTop, world.Position.y, 1);
         Assert.True(lowestAfterPassing > platformTop - 0.3f);
         Assert.False(collisions.GetIgnoreLayerCollision(PlayerController.PlayerLayerNumber, PlayerController.PassThroughPlatformLayer));
+    }
+
+    /// <summary>Notices the frame in which the hero's rise turns into a fall at once, faster than gravity does it.</summary>
+    private sealed class ReboundWatch
+    {
+        private readonly HeroFixture _world;
+        private float _previous;
+
+        public ReboundWatch(HeroFixture world)
+        {
+            _world = world;
+            _previous = world.Hero.MoveDirection.y;
+        }
+
+        public bool Seen { get; private set; }
+
+        public bool Observe()
+        {
+            float now = _world.Hero.MoveDirection.y;
+            float gravityPerFrame = 9.81f * _world.Hero.gravityScale * HeroFixture.FrameDelta;
+            if (_previous > 0f && _previous - now > 2f * gravityPerFrame) Seen = true;
+            _previous = now;
+            return Seen;
+        }
     }
 }

@@ -74,7 +74,7 @@ internal sealed class HeroFixture : IDisposable
     public HeroFixture Load(string scene = LevelScene, float firstFrameDelta = FrameDelta)
     {
         Runtime.LoadSceneNow(scene);
-        HeroObject = Scene.FindWithTag("Player")!;
+        HeroObject = Scene.Instantiate(HeroTemplate.Value, HeroStart, Quat.Identity);
         Hero = HeroObject.GetComponent<PlayerController>()!;
         Box = HeroObject.GetComponent<BoxCollider>()!;
         Animator = HeroObject.GetComponent<Animator>()!;
@@ -140,9 +140,6 @@ internal sealed class HeroFixture : IDisposable
         var sounds = new SceneObject("Sounds");
         sounds.AddComponent<SoundManager>();
         roots.Add(sounds);
-        SceneObject hero = ObjectCloner.Clone(HeroTemplate.Value);
-        hero.Transform.Position = HeroStart;
-        roots.Add(hero);
         foreach (Action<List<SceneObject>> build in _builders) build(roots);
     }
 

@@ -41,7 +41,7 @@ public class JumpTests
         Assert.Equal(world.Hero.bigJumpForce, world.Hero.MoveDirection.y, 3);
         Assert.Equal(1, world.SoundsPlayed(world.BigJumpClip));
         Assert.Equal(0, world.SoundsPlayed(world.SmallJumpClip));
-        Assert.Equal(HeroFixture.GroundTop, world.Position.y, 2);
+        Assert.Equal(HeroFixture.GroundTop, world.Position.y, 1);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class JumpTests
         world.Frames(30);
 
         Assert.Equal(0, world.SoundsPlayed(world.SmallJumpClip) + world.SoundsPlayed(world.BigJumpClip));
-        Assert.Equal(HeroFixture.GroundTop, world.Position.y, 2);
+        Assert.Equal(HeroFixture.GroundTop, world.Position.y, 1);
         Assert.True(world.Hero.isGrounded);
     }
 

@@ -29,7 +29,7 @@ public class MovementTests
         world.Frames(10);
 
         float speed = (world.Position.x - startX) / (10 * HeroFixture.FrameDelta);
-        Assert.Equal(expectedSpeedShare * world.Hero.moveSpeed, speed, 1);
+        Assert.InRange(speed, expectedSpeedShare * world.Hero.moveSpeed - 0.05f, expectedSpeedShare * world.Hero.moveSpeed + 0.05f);
         Assert.Equal(expectedFacingX, world.HeroObject.Transform.Forward.x, 3);
         Assert.True(world.Animator.GetBool(PlayerController.Walking));
     }
