@@ -30,6 +30,21 @@ public class DamageTests
     }
 
     [Fact]
+    public void EnemyAmmo_CostsOnlyThePowerUp_WhenItHitsWornHero()
+    {
+        using var world = new HeroFixture()
+            .With(roots => roots.Add(HeroFixture.Ammo(new Vec3(3f, HeroFixture.GroundTop + 1.4f, 0f), 6f)))
+            .Load();
+        world.Hero.CharacterHasPickedBeer();
+
+        world.RunUntil(() => !world.Scene.Find("Nail").Exists(), limitSeconds: 2f);
+        world.Frames(5);
+
+        Assert.False(world.Hero.IsGameOver);
+        Assert.False(world.Hero.HasPowerUp);
+    }
+
+    [Fact]
     public void Damage_EndsGameAndStepsTowardsCamera_EachTimeWithoutPowerUp()
     {
         using var world = new HeroFixture().Load();

@@ -67,6 +67,24 @@ public class JumpTests
     }
 
     [Fact]
+    public void JumpButton_GivesNoJumpOnRelease_WhenPressedInTheAir()
+    {
+        using var world = new HeroFixture().Load();
+        world.RunFor(0.5f);
+        world.Hero.MakeBigJump();
+        world.RunUntil(() => !world.Hero.isGrounded);
+        world.HoldJump(true);
+        world.RunUntil(() => world.Hero.isGrounded);
+        world.Frames(2);
+
+        world.HoldJump(false);
+        world.Frames(5);
+
+        Assert.Equal(0, world.SoundsPlayed(world.SmallJumpClip));
+        Assert.True(world.Hero.isGrounded);
+    }
+
+    [Fact]
     public void BigJump_SoundsWithoutImpulse_WhenGroundVanishesDuringWindUp()
     {
         using var world = new HeroFixture().Load();

@@ -68,4 +68,28 @@ public class MovementTests
         Assert.Equal(-9.81f * world.Hero.gravityScale, acceleration, 1);
         Assert.False(world.Animator.GetBool(PlayerController.Jumping));
     }
+
+    public enum JumpKind { Small, Big }
+
+    /// <summary>The template's tuning: a small jump gets over one block, a big jump over three, neither over one more.</summary>
+    [Theory]
+    [InlineData(JumpKind.Small, 1, true)]
+    [InlineData(JumpKind.Small, 2, false)]
+    [InlineData(JumpKind.Big, 3, true)]
+    [InlineData(JumpKind.Big, 4, false)]
+    public void HeroTemplate_GetsOverBlockWall_OnlyAsHighAsItsJumpReaches(JumpKind jump, int blocksHigh, bool getsOver)
+    {
+        // Far enough for the rise before the wall: the big jump winds up standing still.
+        float wallLeft = jump == JumpKind.Small ? 2f : 3f;
+        using var world = new HeroFixture()
+            .WithBlock("Wall", Layers.Default, new Vec3(wallLeft + 0.5f, blocksHigh * 0.5f, 0f), new Vec3(1f, blocksHigh, 4f))
+            .Load();
+        world.Hero.MoveRight();
+        if (jump == JumpKind.Small) world.Hero.MakeSmallJump();
+        else world.Hero.MakeBigJump();
+
+        world.RunFor(2f);
+
+        Assert.Equal(getsOver, world.Position.x > wallLeft + 1f);
+    }
 }
