@@ -184,6 +184,8 @@ public sealed partial class PhysicsWorld
         native.MotionType = body.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         native.AffectedByGravity = body.useGravity;
         native.AllowedMotion = (MotionAxes)(int)body.allowedMotion;
+        // Bodies keep their speed unless something acts on them, as the game's tuning assumes.
+        native.Damping = (0f, 0f);
         native.Position = body.Transform.Position.ToJ();
         native.Orientation = body.Transform.Rotation.ToJ();
         body.Native = native;

@@ -49,6 +49,8 @@ public sealed class Rigidbody : Component
             if (Native != null)
             {
                 Native.AffectedByGravity = value;
+                // The library turns gravity into a velocity change one step ahead; switched off, that change must go too.
+                if (!value) Native.Data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
                 Native.SetActivationState(true);
             }
         }

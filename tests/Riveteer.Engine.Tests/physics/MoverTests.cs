@@ -1,0 +1,137 @@
+namespace Riveteer.Engine.Tests.Physics;
+
+public sealed class MoverTests
+{
+    private const float Step = GameClock.PhysicsStepLength;
+
+    private static (PhysicsFixture Fixture, SceneObject Hero) OnFloor(Action<PhysicsFixture>? more = null)
+    {
+        var f = new PhysicsFixture();
+        f.Box("Floor", new Vec3(0, -0.5f, 0), new Vec3(40, 1, 4));
+        SceneObject hero = f.Mover("Hero", new Vec3(0, 0.05f, 0));
+        more?.Invoke(f);
+        f.Load();
+        return (f, hero);
+    }
+
+    [Fact]
+    public void Mover_WalksAlongFloorWithBelow_WhenPushedSidewaysAndDown()
+    {
+        (PhysicsFixture f, SceneObject hero) = OnFloor();
+        using (f)
+        {
+            CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+            CollisionFlags flags = CollisionFlags.None;
+            for (int i = 0; i < 50; i++) flags = mover.Move(new Vec3(4f, -2f, 0) * Step);
+
+            Assert.Equal(CollisionFlags.Below, flags);
+            Assert.True(mover.IsGrounded);
+            Assert.Equal(4f, hero.Transform.Position.x, 1);
+            Assert.InRange(hero.Transform.Position.y, 0f, 0.05f);
+        }
+    }
+
+    [Fact]
+    public void Mover_StopsAtWallWithSides_AndHitsItOncePerMove()
+    {
+        (PhysicsFixture f, SceneObject hero) = OnFloor(fx => fx.Box("Wall", new Vec3(3, 2, 0), new Vec3(1, 4, 4)));
+        using (f)
+        {
+            CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+            CollisionFlags flags = CollisionFlags.None;
+            for (int i = 0; i < 60; i++) flags = mover.Move(new Vec3(4f, 0, 0) * Step);
+
+            Assert.Equal(CollisionFlags.Sides, flags);
+            Assert.InRange(hero.Transform.Position.x, 1.95f, 2.0f);
+            hero.Recorder().Hits.Clear();
+            mover.Move(new Vec3(4f, -5f, 0) * Step);
+            Assert.Equal(2, hero.Recorder().Hits.Count);
+            Assert.Contains(hero.Recorder().Hits, h => h.Object.Name == "Wall" && h.Normal.x < -0.99f);
+            Assert.Contains(hero.Recorder().Hits, h => h.Object.Name == "Floor" && h.Normal.y > 0.99f);
+        }
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f, CollisionFlags.Above)]                         // flat ceiling straight above
+    [InlineData(4.4f, 0.3f, CollisionFlags.Above | CollisionFlags.Sides)] // its edge at x = −0.6 meets the capsule's top corner
+    public void Mover_ReportsAbove_WhenRisingIntoCeiling(float ceilingCenterX, float sideways, CollisionFlags expected)
+    {
+        using var f = new PhysicsFixture();
+        // A ceiling 10 wide with its underside at y = 3; the capsule (x −1.5..−0.5) rises from y 0.5.
+        f.Box("Ceiling", new Vec3(ceilingCenterX, 3.5f, 0), new Vec3(10, 1, 4));
+        SceneObject hero = f.Mover("Hero", new Vec3(-1f, 0.5f, 0));
+        f.Load();
+        CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+
+        CollisionFlags flags = mover.Move(new Vec3(sideways, 1f, 0));
+
+        Assert.Equal(expected, flags);
+        Assert.Single(hero.Recorder().Hits);
+    }
+
+    [Fact]
+    public void Mover_SlidesDownAlongWall_WhenMovingDiagonallyIntoIt()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Wall", new Vec3(1.5f, 0, 0), new Vec3(1, 20, 4));
+        SceneObject hero = f.Mover("Hero", new Vec3(0, 5, 0));
+        f.Load();
+        CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+
+        CollisionFlags flags = mover.Move(new Vec3(2f, -1f, 0));
+
+        Assert.Equal(CollisionFlags.Sides, flags);
+        Assert.InRange(hero.Transform.Position.x, 0.45f, 0.5f);
+        Assert.InRange(hero.Transform.Position.y, 4.0f, 4.2f);
+    }
+
+    [Fact]
+    public void Mover_LandsWithBelow_AfterFalling()
+    {
+        (PhysicsFixture f, SceneObject hero) = OnFloor();
+        using (f)
+        {
+            CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+            hero.Transform.Position = new Vec3(0, 3, 0);
+            Assert.Equal(CollisionFlags.None, mover.Move(new Vec3(0, -1f, 0)));
+            Assert.False(mover.IsGrounded);
+
+            Assert.Equal(CollisionFlags.Below, mover.Move(new Vec3(0, -5f, 0)));
+            Assert.True(mover.IsGrounded);
+            Assert.InRange(hero.Transform.Position.y, 0f, 0.05f);
+        }
+    }
+
+    [Fact]
+    public void Mover_PassesThroughPlatform_WhenMatrixIgnoresItsLayer_AndIgnoresOwnCollider()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Platform", new Vec3(0, 3.5f, 0), new Vec3(4, 1, 4), layer: Layers.Platform);
+        SceneObject hero = f.Mover("Hero", Vec3.Zero);
+        BoxCollider own = hero.AddComponent<BoxCollider>();
+        own.size = new Vec3(1, 2, 1);
+        own.center = new Vec3(0, 1, 0);
+        f.Load();
+        CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+
+        Assert.Equal(CollisionFlags.Above, mover.Move(new Vec3(0, 3f, 0)));
+        f.Runtime.Collisions.IgnoreLayerCollision(Layers.Player, Layers.Platform);
+        Assert.Equal(CollisionFlags.None, mover.Move(new Vec3(0, 3f, 0)));
+        Assert.True(hero.Transform.Position.y > 3f);
+    }
+
+    [Fact]
+    public void DisabledMover_LeavesTransformWherePlaced_AndDoesNotMove()
+    {
+        (PhysicsFixture f, SceneObject hero) = OnFloor();
+        using (f)
+        {
+            CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+            mover.Enabled = false;
+            hero.Transform.Position = new Vec3(5, -0.5f, 0);
+
+            Assert.Equal(CollisionFlags.None, mover.Move(new Vec3(1, 0, 0)));
+            Assert.Equal(new Vec3(5, -0.5f, 0), hero.Transform.Position);
+        }
+    }
+}

@@ -1,0 +1,129 @@
+namespace Riveteer.Engine.Tests.Physics;
+
+public sealed class VolumeAndQueryTests
+{
+    [Fact]
+    public void Volume_RaisesEnteredOncePerEntryOnBothSides_WhenMoverWalksThroughTwice()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", new Vec3(3, 1, 0), new Vec3(1, 2, 2), trigger: true);
+        SceneObject hero = f.Mover("Hero", Vec3.Zero);
+        f.Load();
+        CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+
+        f.Steps(50, () => mover.Move(new Vec3(0.2f, 0, 0)));
+        f.Steps(50, () => mover.Move(new Vec3(-0.2f, 0, 0)));
+
+        Assert.Equal(2, zone.Recorder().Volumes.Count);
+        Assert.All(zone.Recorder().Volumes, c => Assert.Same(mover, c));
+        Assert.Equal(2, hero.Recorder().Volumes.Count);
+        Assert.All(hero.Recorder().Volumes, c => Assert.Same(zone.GetComponent<BoxCollider>(), c));
+    }
+
+    [Fact]
+    public void Volume_RaisesOnce_WhenMoverWithItsOwnBodyAndBoxEnters()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", new Vec3(0, 1, 0), new Vec3(2, 2, 2), trigger: true);
+        SceneObject hero = f.Mover("Hero", new Vec3(-5, 0, 0));
+        hero.AddComponent<BoxCollider>().center = new Vec3(0, 1, 0);
+        hero.AddComponent<Rigidbody>().isKinematic = true;
+        f.Load();
+
+        f.Steps(3);
+        hero.Transform.Position = Vec3.Zero;
+        f.Steps(5);
+
+        Assert.Single(zone.Recorder().Volumes);
+        Assert.Single(hero.Recorder().Volumes);
+    }
+
+    [Theory]
+    [InlineData(BodyKind.Static, 0)]
+    [InlineData(BodyKind.Dynamic, 1)]
+    public void Volume_NeedsABodyOnOneSide_WhenAStaticVolumeOverlapsABox(BodyKind boxKind, int expected)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", Vec3.Zero, new Vec3(3, 3, 3), trigger: true);
+        SceneObject box = f.Box("Box", Vec3.Zero, Vec3.One, boxKind, gravity: false);
+        f.Load();
+
+        f.Steps(10);
+
+        Assert.Equal(expected, zone.Recorder().Volumes.Count);
+        Assert.Equal(expected, box.Recorder().Volumes.Count);
+        Assert.Equal(0, box.Recorder().Began);
+    }
+
+    // A wall whose near face is at x = face, on a layer, maybe a volume; a ray from the origin along +x.
+    [Theory]
+    [InlineData(4.9f, 5f, Layers.Default, false, false, true)]
+    [InlineData(5.1f, 5f, Layers.Default, false, false, false)]
+    [InlineData(4.9f, 5f, Layers.Enemy, false, false, false)]  // layer outside the mask
+    [InlineData(4.9f, 5f, Layers.Default, true, false, false)] // volumes skipped
+    [InlineData(4.9f, 5f, Layers.Default, true, true, true)]   // volumes asked for
+    public void Raycast_HonoursLengthMaskAndVolumes(float face, float length, int layer, bool trigger, bool hitTriggers, bool expectHit)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject wall = f.Box("Wall", new Vec3(face + 0.5f, 0, 0), Vec3.One, layer: layer, trigger: trigger);
+        f.Load();
+        int mask = Layers.Mask("Default", "Platform");
+
+        bool hit = f.Physics.Raycast(Vec3.Zero, Vec3.Right, length, mask, out RaycastHit result, hitTriggers);
+
+        Assert.Equal(expectHit, hit);
+        if (!expectHit) return;
+        Assert.Same(wall.GetComponent<BoxCollider>(), result.Collider);
+        Assert.Equal(face, result.Distance, 4);
+        Assert.Equal(face, result.Point.x, 4);
+        Assert.Equal(-1f, result.Normal.x, 4);
+    }
+
+    [Fact]
+    public void Raycast_ReturnsNearest_AndSkipsBoxHoldingItsOrigin()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Self", Vec3.Zero, Vec3.One);
+        f.Box("Far", new Vec3(8, 0, 0), Vec3.One);
+        SceneObject near = f.Box("Near", new Vec3(3, 0, 0), Vec3.One);
+        f.Load();
+
+        Assert.True(f.Physics.Raycast(Vec3.Zero, Vec3.Right, 20f, Layers.AllMask, out RaycastHit hit));
+        Assert.Same(near.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal(2.5f, hit.Distance, 4);
+    }
+
+    [Theory]
+    [InlineData(0.05f, Layers.Default, false, false, 1)] // floor top just inside the probe
+    [InlineData(0.15f, Layers.Default, false, false, 0)] // floor top below the probe
+    [InlineData(0.05f, Layers.EnemyAmmo, false, false, 0)]
+    [InlineData(0.05f, Layers.Default, true, false, 0)]
+    [InlineData(0.05f, Layers.Default, true, true, 1)]
+    public void OverlapBox_HonoursMaskAndVolumes(float gapBelow, int layer, bool trigger, bool hitTriggers, int expected)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject floor = f.Box("Floor", new Vec3(0, -gapBelow - 0.5f, 0), new Vec3(4, 1, 4), layer: layer, trigger: trigger);
+        f.Load();
+        var results = new Collider[4];
+
+        int count = f.Physics.OverlapBox(Vec3.Zero, new Vec3(0.5f, 0.1f, 0.5f), Quat.Identity, results, Layers.Mask("Default", "Platform"), hitTriggers);
+
+        Assert.Equal(expected, count);
+        if (expected > 0) Assert.Same(floor.GetComponent<BoxCollider>(), results[0]);
+    }
+
+    [Fact]
+    public void Queries_SeeStaticColliderWhereItsTransformWasMoved()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject lift = f.Box("Lift", new Vec3(0, -5, 0), new Vec3(2, 1, 2));
+        f.Load();
+        f.Steps(1);
+
+        lift.Transform.Position = new Vec3(0, 2, 0);
+        f.Steps(1);
+
+        Assert.True(f.Physics.Raycast(new Vec3(0, 10, 0), Vec3.Down, 20f, Layers.AllMask, out RaycastHit hit));
+        Assert.Equal(7.5f, hit.Distance, 3);
+    }
+}
