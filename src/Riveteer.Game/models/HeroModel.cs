@@ -125,6 +125,8 @@ public sealed class HeroPoser : IModelPoser
         pose.SetScale(HeroModel.RightLegPart, new Vec3(1f, legScale, 1f));
         float drop = HeroModel.HipHeight * (1f - legScale);
         pose.SetOffset(HeroModel.BodyPart, new Vec3(0, -drop, 0));
+        pose.SetOffset(HeroModel.LeftLegPart, new Vec3(0, -drop, 0));
+        pose.SetOffset(HeroModel.RightLegPart, new Vec3(0, -drop, 0));
         pose.SetRotation(HeroModel.BodyPart, Quat.Euler(squat * 18f + windUp * -8f, 0, 0));
 
         float bob = MathF.Abs(MathF.Cos(time * StrideRate)) * 0.05f * walk;
