@@ -37,10 +37,12 @@ public sealed class StaticGeometryBaker
         public readonly List<BakedBatch> Batches = new();
         /// <summary>World boxes of the visible renderers (for shadows finding the ground).</summary>
         public readonly List<(Vec3 Min, Vec3 Max)> Boxes = new();
-        public int Signature;
+        public int Signature = EmptySignature;
         public int BakedSignature = int.MinValue;
         public int BakedCount = -1;
     }
+
+    private const int EmptySignature = 17;
 
     private readonly Dictionary<int, Area> _areas = new();
     private readonly List<BakedBatch> _batches = new();
@@ -58,7 +60,7 @@ public sealed class StaticGeometryBaker
         foreach (Area area in _areas.Values)
         {
             area.Renderers.Clear();
-            area.Signature = 17;
+            area.Signature = EmptySignature;
         }
         bool detailChanged = backgroundDetail != _detail;
         _detail = backgroundDetail;
