@@ -30,6 +30,10 @@ internal sealed class FieldValueReader
     /// <param name="assignLater">Where a reference goes once resolved; null inside a struct, where it cannot be set later.</param>
     public object? Read(JsonElement json, Type type, DataLocation at, SceneObject holder, Action<object?>? assignLater)
     {
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        {
+            return json.ValueKind == JsonValueKind.Null ? null : Read(json, underlying, at, holder, assignLater);
+        }
         if (type == typeof(bool))
         {
             if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return json.GetBoolean();
@@ -70,6 +74,15 @@ internal sealed class FieldValueReader
 
     private static SceneLoadException Expected(string what, JsonElement json, DataLocation at) =>
         at.Error($"expected {what}, found {SceneJson.Describe(json)}");
+
+    private static bool IsHex(ReadOnlySpan<char> digits)
+    {
+        foreach (char c in digits)
+        {
+            if (!char.IsAsciiHexDigit(c)) return false;
+        }
+        return true;
+    }
 
     private static int ReadInt(JsonElement json, DataLocation at)
     {
@@ -123,11 +136,10 @@ internal sealed class FieldValueReader
         if (json.ValueKind == JsonValueKind.String)
         {
             string text = json.GetString()!;
-            if (text.Length is 7 or 9 && text[0] == '#'
-                && uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits))
+            if (text.Length is 7 or 9 && text[0] == '#' && IsHex(text.AsSpan(1)))
             {
-                if (text.Length == 7) bits = (bits << 8) | 0xFF;
-                return Rgba.FromBytes((byte)(bits >> 24), (byte)(bits >> 16), (byte)(bits >> 8), (byte)bits);
+                byte[] bytes = Convert.FromHexString(text.AsSpan(1));
+                return Rgba.FromBytes(bytes[0], bytes[1], bytes[2], bytes.Length == 4 ? bytes[3] : (byte)255);
             }
             throw Expected(what, json, at);
         }

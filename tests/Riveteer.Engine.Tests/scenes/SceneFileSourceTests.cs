@@ -85,7 +85,8 @@ public class SceneFileSourceTests
         var spinner = crate.GetComponent<SpinnerFixture>()!;
         Assert.Equal(3f, spinner.rate);
         Assert.Equal(new[] { 1, 2 }, spinner.phases);
-        Assert.Equal(1f, spinner.wobble.Evaluate(0.5f), 5);
+        // Kept from the template; keys written without tangents make a straight line.
+        Assert.Equal(0.5f, spinner.wobble.Evaluate(0.25f), 5);
         var added = crate.GetComponent<PatrolFixture>()!;
         Assert.Equal(1f, added.speed);
         Assert.False(added.Enabled);
