@@ -96,7 +96,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once over whatever this emitter already plays, at this emitter's volume × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
-        ArgumentNullException.ThrowIfNull(clip, $"{nameof(PlayOneShot)} on '{Object?.Name}': clip");
+        if (clip == null) throw new ArgumentNullException(nameof(clip), $"{nameof(PlayOneShot)} on '{Object?.Name}' was given no clip.");
         if (!IsActiveAndEnabled) return;
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 0f;
         int slot = _nextOneShot;

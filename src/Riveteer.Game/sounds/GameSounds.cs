@@ -6,18 +6,18 @@ namespace Riveteer.Game;
 /// Every clip the game plays, synthesized at start-up and registered under stable names that
 /// scene data uses:
 /// <code>
-/// name            played for                                  sound
-/// "Coin"          a coin collected                            two-note square pling
-/// "SmallJump"     the hero's small jump                       short rising square
-/// "BigJump"       the hero's big jump                         longer, higher, wobbling rise
-/// "BoxHit"        a block releasing its item                  hollow triangle knock
-/// "BrickBreak"    the remains of a broken block               crumbling noise
-/// "EnemyShot"     a nail cannon firing                        puff and falling "pew"
-/// "EnemyHit"      a driller stomped                           squashed "boing"
-/// "ScoreCounting" each tick of the summary's count            25 ms tick
-/// "HatChime"      a hat lit on the summary                    bell arpeggio C6–C7
-/// "LevelMusic"    the level music (loops)                     8 bars, C major, 132 bpm
-/// "BossMusic"     the boss music (loops)                      8 bars, A minor, 156 bpm
+/// name            sound manager field   played for                          sound
+/// "Coin"          coinPickup            a coin collected                    two-note square pling
+/// "SmallJump"     smallJump             the hero's small jump               short rising square
+/// "BigJump"       bigJump               the hero's big jump                 longer, higher, wobbling rise
+/// "BoxHit"        hitBox                a block releasing its item          hollow triangle knock
+/// "BrickBreak"    brickBreaked          the remains of a broken block       crumbling noise
+/// "EnemyShot"     enemyShot             a nail cannon firing                puff and falling "pew"
+/// "EnemyHit"      enemyHit              a driller stomped                   squashed "boing"
+/// "ScoreCounting" scoreCounting         each tick of the summary's count    25 ms tick
+/// "HatChime"      hatPickedSummary      a hat lit on the summary            bell arpeggio C6–C7
+/// "LevelMusic"    mainMusic             the level music (loops)             8 bars, C major, 132 bpm
+/// "BossMusic"     bossMusic             the boss music (loops)              8 bars, A minor, 156 bpm
 /// </code>
 /// </summary>
 public static class GameSounds
@@ -39,6 +39,10 @@ public static class GameSounds
 
     public static IReadOnlyList<string> MusicNames { get; } = [LevelMusic, BossMusic];
 
+    // Clips never change once made, so every run in the process shares one synthesis per rate.
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Studio = new(() => Synthesize(AudioClip.RateStudio));
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Cd = new(() => Synthesize(AudioClip.RateCd));
+
     /// <summary>Makes every clip at that sample rate; the same samples on every call.</summary>
     public static IReadOnlyList<AudioClip> Synthesize(int sampleRate = AudioClip.RateStudio) =>
     [
@@ -55,10 +59,16 @@ public static class GameSounds
         Songs.Boss(sampleRate),
     ];
 
-    /// <summary>Synthesizes every clip and adds it to the library.</summary>
+    /// <summary>Adds every clip to the library, synthesizing them the first time this process asks for that rate.</summary>
     public static void Register(ClipLibrary library, int sampleRate = AudioClip.RateStudio)
     {
         ArgumentNullException.ThrowIfNull(library);
-        foreach (AudioClip clip in Synthesize(sampleRate)) library.Add(clip);
+        IReadOnlyList<AudioClip> clips = sampleRate switch
+        {
+            AudioClip.RateStudio => Studio.Value,
+            AudioClip.RateCd => Cd.Value,
+            _ => throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Game sounds are made at {AudioClip.RateStudio} or {AudioClip.RateCd} Hz, not {sampleRate}."),
+        };
+        foreach (AudioClip clip in clips) library.Add(clip);
     }
 }

@@ -18,7 +18,7 @@ internal static class Songs
                 "E5 - G5 - C6 - - - D6 - C6 - B5 - G5 -",
                 "A5 - C6 - E6 - - - D6 - C6 - A5 - - -",
                 "F5 - A5 - C6 - F6 - E6 - C6 - A5 - G5 -",
-                "G5 - B5 - D6 - - - C6 - - - . . . .")
+                "G5 - B5 - D6 - - - C6 - - - B5 - G5 -")
             .Track(new Instrument(Waveform.Square, 0.07f, Duty: 0.125f, Decay: 0.05f, Gate: 0.7f),
                 Arpeggio("C5", "E5", "G5"), Arpeggio("A4", "C5", "E5"), Arpeggio("F4", "A4", "C5"), Arpeggio("G4", "B4", "D5"),
                 Arpeggio("C5", "E5", "G5"), Arpeggio("A4", "C5", "E5"), Arpeggio("F4", "A4", "C5"), Arpeggio("G4", "B4", "D5"))

@@ -2,9 +2,13 @@ using Riveteer.Engine;
 
 namespace Riveteer.Game;
 
-/// <summary>The game's effect clips, each a few chip tones. Peaks sit at −1 dBFS; the mixer sets the rest.</summary>
+/// <summary>
+/// The game's effect clips, each a few chip tones. They share one average level so none
+/// drowns the others, with peaks never above −1 dBFS; the mixer sets the rest.
+/// </summary>
 internal static class SoundEffects
 {
+    private const float EffectLoudness = 0.2f;
     private const float EffectPeak = 0.89f;
 
     public static AudioClip Coin(int rate)
@@ -96,7 +100,7 @@ internal static class SoundEffects
 
     private static AudioClip Finish(SynthBuffer buffer, string name)
     {
-        buffer.NormalizePeak(EffectPeak);
+        buffer.NormalizeLoudness(EffectLoudness, EffectPeak);
         return buffer.ToClip(name);
     }
 }

@@ -88,6 +88,25 @@ internal sealed class SynthBuffer
         for (int i = 0; i < _samples.Length; i++) _samples[i] *= scale;
     }
 
+    /// <summary>
+    /// Scales the buffer to that average (RMS) level, so effects sound equally loud, but never
+    /// lets its loudest sample pass <paramref name="maximumPeak"/>.
+    /// </summary>
+    public void NormalizeLoudness(float rms, float maximumPeak)
+    {
+        double energy = 0;
+        float loudest = 0f;
+        foreach (float s in _samples)
+        {
+            energy += s * s;
+            loudest = Math.Max(loudest, Math.Abs(s));
+        }
+        if (loudest <= 0f) return;
+        float current = (float)Math.Sqrt(energy / _samples.Length);
+        float scale = Math.Min(rms / current, maximumPeak / loudest);
+        for (int i = 0; i < _samples.Length; i++) _samples[i] *= scale;
+    }
+
     public AudioClip ToClip(string name) => new(name, _samples, SampleRate);
 
     private static float Envelope(float t, float decay, in Tone tone)
