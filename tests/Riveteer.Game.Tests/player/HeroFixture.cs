@@ -1,4 +1,5 @@
 using Riveteer.Engine;
+using Riveteer.Game.Models;
 
 namespace Riveteer.Game.Tests.Player;
 
@@ -33,12 +34,10 @@ internal sealed class HeroFixture : IDisposable
             Preferences = Preferences,
             MaxPhysicsStepsPerFrame = 20,
         });
-        var models = new ModelLibrary();
-        models.Register(TestModels.Hero());
-        Runtime.SetService(models);
+        Runtime.SetService(GameModels.CreateLibrary());
         new AudioService(_audio).Attach(Runtime);
-        SmallJumpClip = TestModels.Clip("SmallJump");
-        BigJumpClip = TestModels.Clip("BigJump");
+        SmallJumpClip = Clip("SmallJump");
+        BigJumpClip = Clip("BigJump");
     }
 
     public Runtime Runtime { get; }
@@ -142,6 +141,8 @@ internal sealed class HeroFixture : IDisposable
         roots.Add(sounds);
         foreach (Action<List<SceneObject>> build in _builders) build(roots);
     }
+
+    private static AudioClip Clip(string name) => new(name, new float[] { 0f, 0.5f, 0f, -0.5f }, AudioClip.RateStudio);
 
     public static SceneObject StaticBox(string name, int layer, Vec3 center, Vec3 size)
     {
