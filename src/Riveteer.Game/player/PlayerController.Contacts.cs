@@ -68,6 +68,14 @@ public sealed partial class PlayerController
         }
 
         _moveDirection.y = -HeadHitReboundShare * bigJumpForce;
+        // A head hit before the probe noticed the take-off (a ceiling just above the head) ends
+        // the jump as if it had flown: otherwise the wind-up would never end and hold the hero
+        // frozen, unable to walk or jump again.
+        if (_prepareToJump)
+        {
+            _prepareToJump = false;
+            _inAir = true;
+        }
     }
 
     /// <summary>
