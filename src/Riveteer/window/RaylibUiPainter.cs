@@ -17,6 +17,8 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
     private const float FocusRingGap = 6f;
     private const float FocusRingWidth = 4f;
     private const float HeldDarkening = 0.8f;
+    private const float HeldOpacityGain = 2f;
+    private const float TranslucentBelow = 0.9f;
     private const float DisabledAlpha = 0.45f;
     private const float ShadowOffset = 0.06f;
     private const float ShadowAlpha = 0.35f;
@@ -184,8 +186,8 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
             PaintOption(texts, dropdown, index, box, ToColor(dropdown.textColor, fade));
         }
         // The arrow shows it opens.
-        float size = r.Height * 0.3f;
-        var arrowBox = new Rectangle(r.X + r.Width - DropdownPadding * _scale - size * 1.4f, r.Y + (r.Height - size) * 0.5f, size * 1.4f, size);
+        float size = r.Height * 0.5f;
+        var arrowBox = new Rectangle(r.X + r.Width - DropdownPadding * _scale - size, r.Y + (r.Height - size) * 0.5f, size, size);
         RaylibIconPainter.Paint(dropdown.IsOpen ? UiIcon.ArrowUp : UiIcon.ArrowDown, arrowBox, ToColor(dropdown.textColor, fade));
     }
 
@@ -195,7 +197,7 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
         UiBox first = dropdown.ItemBox(0);
         UiBox whole = new(first.X, first.Y, first.Width, first.Height * dropdown.options.Length);
         Rectangle all = ToWindow(whole);
-        Raylib.DrawRectangleRec(new Rectangle(all.X + 4f, all.Y + 6f, all.Width, all.Height), new Color(0, 0, 0, 60));
+        FillRounded(new Rectangle(all.X + 4f * _scale, all.Y + 6f * _scale, all.Width, all.Height), first.Height * 0.25f * _scale, new Color(0, 0, 0, 60));
         FillRounded(all, first.Height * 0.25f * _scale, ToColor(dropdown.color, 1f));
         for (int i = 0; i < dropdown.options.Length; i++)
         {
@@ -209,7 +211,7 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
     {
         float size = dropdown.fontSize;
         float x = box.X + DropdownPadding;
-        float y = box.CenterY - _fonts.LineHeight(size) * 0.5f;
+        float y = box.CenterY - size * 0.5f;
         DrawUtf8(texts.Bytes[index], 0, x, y, size, color, shadow: false);
     }
 
@@ -354,9 +356,11 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
     private static Color Tint(Rgba color, UiSelectable? control)
     {
         if (control == null) return ToColor(color, 1f);
-        float shade = control is UiButton { IsHeld: true } ? HeldDarkening : 1f;
         float fade = control.interactable ? 1f : DisabledAlpha;
-        return ToColor(new Rgba(color.r * shade, color.g * shade, color.b * shade, color.a), fade);
+        if (control is not UiButton { IsHeld: true }) return ToColor(color, fade);
+        // Held: solid graphics darken; translucent touch controls turn more solid instead, which shows over any backdrop.
+        if (color.a < TranslucentBelow) return ToColor(new Rgba(color.r, color.g, color.b, MathF.Min(1f, color.a * HeldOpacityGain)), fade);
+        return ToColor(new Rgba(color.r * HeldDarkening, color.g * HeldDarkening, color.b * HeldDarkening, color.a), fade);
     }
 
     internal static Color ToColor(Rgba c, float alphaFactor) => new(
