@@ -55,6 +55,14 @@ public sealed class UiCanvas : Component
         if (keyboardNavigation) _navigator.Update(this, Input, Time.RealTime);
     }
 
+    /// <summary>Losing focus lets go of every held control without a click (the finger or mouse is gone).</summary>
+    public override void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus) return;
+        _pointer.Forget();
+        for (int i = 0; i < _selectables.Count; i++) _selectables[i].Cancel();
+    }
+
     public override void OnDeactivated()
     {
         _pointer.Forget();

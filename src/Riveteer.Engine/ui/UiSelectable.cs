@@ -47,6 +47,8 @@ public abstract class UiSelectable : Component
     /// <summary>Left or right while focused; true when the control used it (a slider moves), false to move focus instead.</summary>
     internal virtual bool Step(int direction) => false;
 
+    internal void Cancel() => CancelInteraction();
+
     /// <summary>Lets go of any hold without completing it.</summary>
     protected abstract void CancelInteraction();
 }
