@@ -47,8 +47,10 @@ public static class DesktopRun
             {
                 var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = builds, Preferences = preferences });
                 AudioSetup.Install(runtime, openDevice: true, errors);
+                RaylibUiPainter.Register(runtime);
                 if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
                 else if (options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
+                else runtime.InputSource = new RaylibInputSource(runtime);
                 runtime.FrameEnded += _ => preferences.SaveIfDirty();
                 return runtime;
             },
