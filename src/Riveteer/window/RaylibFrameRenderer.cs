@@ -37,6 +37,11 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly int _locSecondColor, _locPattern, _locTextureOffset, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locRim, _locTime;
     private readonly int _locTexelSize;
 
+    private bool _uniformsKnown;
+    private Rgba _lastSecond;
+    private int _lastPattern;
+    private Vector2 _lastOffset;
+
     private RenderTexture2D _target;
     private int _targetWidth, _targetHeight;
 
@@ -152,27 +157,32 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawSurface(Raylib_cs.Mesh mesh, EngineMaterial material, Matrix4x4 world)
-    {
-        Rgba second = material.SecondColor;
-        int pattern = (int)material.Pattern;
-        Vector2 offset = material.TextureOffset;
-        Raylib.SetShaderValue(_lit, _locSecondColor, &second, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locPattern, &pattern, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(material.Color);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world * MirrorX));
-        LastDrawCalls++;
-    }
+    private void DrawSurface(Raylib_cs.Mesh mesh, EngineMaterial material, Matrix4x4 world) =>
+        Draw(mesh, material.Color, material.SecondColor, material.Pattern, material.TextureOffset, world);
 
-    private void DrawFlat(Raylib_cs.Mesh mesh, Rgba color, TexturePattern pattern, Matrix4x4 world, Rgba? second = null)
+    private void DrawFlat(Raylib_cs.Mesh mesh, Rgba color, TexturePattern pattern, Matrix4x4 world, Rgba? second = null) =>
+        Draw(mesh, color, second ?? color, pattern, Vector2.Zero, world);
+
+    /// <summary>One draw call; the per-surface uniforms are sent only when they differ from the last draw's.</summary>
+    private void Draw(Raylib_cs.Mesh mesh, Rgba color, Rgba second, TexturePattern pattern, Vector2 offset, Matrix4x4 world)
     {
-        Rgba secondColor = second ?? color;
+        if (!_uniformsKnown || second != _lastSecond)
+        {
+            Raylib.SetShaderValue(_lit, _locSecondColor, &second, ShaderUniformDataType.Vec4);
+            _lastSecond = second;
+        }
         int p = (int)pattern;
-        Vector2 offset = Vector2.Zero;
-        Raylib.SetShaderValue(_lit, _locSecondColor, &secondColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locPattern, &p, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
+        if (!_uniformsKnown || p != _lastPattern)
+        {
+            Raylib.SetShaderValue(_lit, _locPattern, &p, ShaderUniformDataType.Int);
+            _lastPattern = p;
+        }
+        if (!_uniformsKnown || offset != _lastOffset)
+        {
+            Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
+            _lastOffset = offset;
+        }
+        _uniformsKnown = true;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world * MirrorX));
         LastDrawCalls++;
