@@ -96,7 +96,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     private void DrawWorld(EngineCamera camera, QualityProfile quality, float time)
     {
-        Vec3 eye = camera.Transform.Position;
+        Vec3 eye = camera.DrawnPosition(_runtime.Clock.PhysicsInterpolation);
         Vec3 forward = camera.Transform.Forward;
         Vec3 up = camera.Transform.Up;
         var view = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), camera.fieldOfView, CameraProjection.Perspective);
