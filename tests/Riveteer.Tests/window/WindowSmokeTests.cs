@@ -49,7 +49,12 @@ public sealed class WindowSmokeTests : IDisposable
         DataDirectory = _folder,
         Width = width,
         Height = height,
-        CreateRuntime = o => new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = DemoScene.AddTo(new CodeSceneSource()) }),
+        CreateRuntime = o =>
+        {
+            var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = DemoScene.AddTo(new CodeSceneSource()) });
+            RaylibUiPainter.Register(runtime);
+            return runtime;
+        },
     };
 
     private static unsafe Color PixelAt(string path, int x, int y)
