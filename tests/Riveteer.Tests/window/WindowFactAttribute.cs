@@ -10,3 +10,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!VirtualDisplay.TryEnsure(out string why)) Skip = why;
     }
 }
+
+/// <summary>A table of cases that each need a real window; skipped, with the reason, where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!VirtualDisplay.TryEnsure(out string why)) Skip = why;
+    }
+}

@@ -41,6 +41,29 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.NotEqual(new Color(0, 0, 0, 255), PixelAt(shot, 480, 120));
     }
 
+    /// <summary>Every scene file under scenes/, as the game ships them.</summary>
+    public static TheoryData<string> SceneFiles()
+    {
+        var names = new TheoryData<string>();
+        foreach (string file in ScenePaths.SceneFiles(ScenePaths.FindScenesRoot())) names.Add(Path.GetFileNameWithoutExtension(file));
+        return names;
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(SceneFiles))]
+    public void SceneFile_OpensInTheWindowAndDrawsAPicture(string scene)
+    {
+        string shot = Path.Combine(_folder, scene + ".png");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int exit = Program.Run(["--scene", scene, "--frames", "30", "--screenshot", shot, "--data-dir", _folder], output, errors, GameScenes.Create);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+        Assert.True(DistinctColours(shot) > 20, $"the picture of {scene} is (nearly) one colour");
+    }
+
     private WindowOptions Showcase(string shot, int width, int height) => new()
     {
         SceneName = DemoScene.Name,
