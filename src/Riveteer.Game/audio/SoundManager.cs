@@ -9,4 +9,7 @@ public sealed class SoundManager : Component
 
     public AudioClip? smallJump;
     public AudioClip? bigJump;
+    public AudioClip? coinPickup;
+    public AudioClip? hitBox;
+    public AudioClip? brickBreaked;
 }
