@@ -1,0 +1,132 @@
+using Riveteer.Engine;
+using Riveteer.Game.Models;
+
+namespace Riveteer.Game.Demo;
+
+/// <summary>
+/// A showcase of the model kit, not a level: the hero walking on ground blocks under a row of
+/// bricks and item blocks, coins in an arc, a girder, the pickups and the background, lit.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "ModelShowcase";
+
+    public static CodeSceneSource AddTo(CodeSceneSource source) => source.Add(Name, Build);
+
+    public static IReadOnlyList<SceneObject> Build(Runtime runtime)
+    {
+        var roots = new List<SceneObject>();
+
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vec3(0, 3.2f, -10.5f);
+        camera.Transform.EulerAngles = new Vec3(6, 0, 0);
+        camera.AddComponent<Camera>();
+        roots.Add(camera);
+
+        var light = new SceneObject("Sun");
+        light.Transform.EulerAngles = new Vec3(50, 35, 0);
+        light.AddComponent<Light>();
+        roots.Add(light);
+
+        roots.Add(Model("Sky", ModelKinds.Sky, new Vec3(0, 14, 60)));
+        roots.Add(Model("Skyline", ModelKinds.Skyline, new Vec3(6, -12, 40), minimumQuality: 1));
+        roots.Add(Model("Crane", ModelKinds.Crane, new Vec3(-14, -6, 34), minimumQuality: 2));
+
+        for (int x = -14; x <= 14; x++)
+        {
+            roots.Add(Model("Ground", ModelKinds.GroundBlock, new Vec3(x, 0, 0), isStatic: true));
+            for (int y = -1; y >= -4; y--) roots.Add(Model("Earth", ModelKinds.GroundFill, new Vec3(x, y, 0), isStatic: true));
+        }
+        for (int x = -3; x <= 3; x++)
+        {
+            string kind = x % 2 == 0 ? ModelKinds.ItemBlock : ModelKinds.Brick;
+            roots.Add(Model(kind, kind, new Vec3(x, 4, 0), isStatic: true));
+        }
+        roots.Add(Model("Breakable", ModelKinds.BreakableBlock, new Vec3(-8, 1, 0), isStatic: true));
+        roots.Add(Model("Breakable", ModelKinds.BreakableBlock, new Vec3(-8, 2, 0), isStatic: true));
+        roots.Add(Model("Wall", ModelKinds.WallBlock, new Vec3(-9, 1, 0), isStatic: true));
+        roots.Add(Model("Wall", ModelKinds.WallBlock, new Vec3(-9, 2, 0), isStatic: true));
+        for (int x = 6; x <= 9; x++) roots.Add(Model("Girder", ModelKinds.Girder, new Vec3(x, 2.6f, 0), isStatic: true));
+
+        for (int i = 0; i < 7; i++)
+        {
+            float t = i / 6f;
+            var coin = Model("Coin", ModelKinds.Coin, new Vec3(-6f + t * 4f, 1.6f + MathF.Sin(t * MathF.PI) * 1.4f, 0));
+            coin.AddComponent<DemoSpinner>().phase = i * 0.4f;
+            roots.Add(coin);
+        }
+        roots.Add(Model("Hat", ModelKinds.Hat, new Vec3(7.5f, 3.1f, 0)));
+        roots.Add(Model("Beer", ModelKinds.Beer, new Vec3(9f, 2.85f, 0)));
+        roots.Add(Model("Hammer", ModelKinds.Hammer, new Vec3(4.2f, 0.9f, 0), rotation: new Vec3(0, 0, -25)));
+        roots.Add(Model("Wrench", ModelKinds.Wrench, new Vec3(5f, 0.8f, -0.2f), rotation: new Vec3(0, 20, 30)));
+        roots.Add(Model("Screwdriver", ModelKinds.Screwdriver, new Vec3(5.6f, 0.75f, -0.2f), rotation: new Vec3(0, 0, 60)));
+
+        var flag = Model("Checkpoint", ModelKinds.CheckpointFlag, new Vec3(10.5f, 0.5f, 0.3f));
+        flag.AddComponent<Animator>().SetBool("playerReachedCheckpoint", true);
+        roots.Add(flag);
+        roots.Add(Model("Lift", ModelKinds.Lift, new Vec3(-12, 0.8f, 0)));
+
+        var hero = new SceneObject("Hero") { Tag = "Player" };
+        hero.Transform.Position = new Vec3(-1.5f, 0.5f, 0);
+        hero.Transform.EulerAngles = new Vec3(0, 90, 0);
+        hero.AddComponent<Animator>();
+        hero.AddComponent<DemoWalker>();
+        var heroModel = Model("HeroModel", ModelKinds.Hero, Vec3.Zero);
+        heroModel.GetComponent<MeshRenderer>()!.shadowRadius = 0.6f;
+        heroModel.Transform.SetParent(hero.Transform, keepWorldPose: false);
+        roots.Add(hero);
+        return roots;
+    }
+
+    private static SceneObject Model(string name, string kind, Vec3 position, bool isStatic = false, Rgba[]? colors = null, Vec3 rotation = default, int minimumQuality = 0)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.EulerAngles = rotation;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.model = kind;
+        renderer.isStatic = isStatic;
+        renderer.minimumQuality = minimumQuality;
+        if (colors != null) renderer.colors = colors;
+        return obj;
+    }
+}
+
+/// <summary>Walks the showcase hero back and forth, turning at each end.</summary>
+public sealed class DemoWalker : Component
+{
+    private static readonly int Walking = Animator.ParameterId("Walking");
+
+    public float speed = 2.5f;
+    public float leftEnd = -3.5f;
+    public float rightEnd = 3.5f;
+
+    private Animator _animator = null!;
+    private float _direction = 1f;
+
+    public override void OnFirstFrame()
+    {
+        _animator = GetComponent<Animator>()!;
+        _animator.SetBool(Walking, true);
+    }
+
+    public override void OnFrame()
+    {
+        Vec3 p = Transform.Position;
+        p.x += _direction * speed * Time.DeltaTime;
+        if (p.x > rightEnd) _direction = -1f;
+        if (p.x < leftEnd) _direction = 1f;
+        Transform.Position = p;
+        Transform.EulerAngles = new Vec3(0, 90f * _direction, 0);
+    }
+}
+
+/// <summary>Turns a coin about the vertical axis.</summary>
+public sealed class DemoSpinner : Component
+{
+    public float degreesPerSecond = 120f;
+    public float phase;
+
+    public override void OnFrame() =>
+        Transform.EulerAngles = new Vec3(0, (Time.GameTime + phase) * degreesPerSecond % 360f, 0);
+}

@@ -1,0 +1,13 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Game;
+
+// Placeholder until the owner's class lands
+public sealed class GameUI : Component
+{
+    [ThreadStatic] public static GameUI? instance;
+
+    public void ShowText(Vec3 position, int points, string text) { }
+
+    public void ShowGameOver() { }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
+using Riveteer.Engine;
+using EngineCamera = Riveteer.Engine.Camera;
+using EngineMaterial = Riveteer.Engine.Material;
+
+namespace Riveteer.Window;
+
+/// <summary>
+/// Draws a frame with raylib: the 3D picture into an offscreen target at the quality's render
+/// scale with the lit shader (baked static geometry, posed models, blob shadows, then translucent
+/// surfaces and sprites), then that picture letterboxed into the window (edge-smoothed when the
+/// quality asks), then the overlay painter's UI on top, then pending screenshots.
+/// </summary>
+/// <remarks>
+/// Raylib's world is right-handed: looking along +z, +x points left. The game's x runs right,
+/// so everything is drawn mirrored in x (world matrices, camera and light alike).
+/// </remarks>
+internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
+{
+    private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    private readonly Runtime _runtime;
+    private readonly RaylibScreenshotService? _screenshots;
+    private readonly RenderList _list = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly Dictionary<int, Raylib_cs.Mesh> _baked = new();
+    private readonly HashSet<int> _liveBatchIds = new();
+    private readonly List<int> _deadBatchIds = new();
+    private int _bakedRevision = -1;
+
+    private readonly Shader _lit;
+    private readonly Shader _smoothEdges;
+    private Raylib_cs.Material _material;
+    private readonly Raylib_cs.Mesh _spriteQuad;
+    private readonly Raylib_cs.Mesh _shadowQuad;
+    private readonly int _locSecondColor, _locPattern, _locTextureOffset, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locRim;
+    private readonly int _locTexelSize;
+
+    private RenderTexture2D _target;
+    private int _targetWidth, _targetHeight;
+
+    public RaylibFrameRenderer(Runtime runtime, RaylibScreenshotService? screenshots)
+    {
+        _runtime = runtime;
+        _screenshots = screenshots;
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _smoothEdges = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothEdgesFragment);
+        _locSecondColor = Raylib.GetShaderLocation(_lit, "secondColor");
+        _locPattern = Raylib.GetShaderLocation(_lit, "pattern");
+        _locTextureOffset = Raylib.GetShaderLocation(_lit, "textureOffset");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locRim = Raylib.GetShaderLocation(_lit, "rimStrength");
+        _locTexelSize = Raylib.GetShaderLocation(_smoothEdges, "texelSize");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _spriteQuad = GpuMeshCache.Upload(GpuMeshCache.UnitQuadFacingCamera().Surfaces[0]);
+        _shadowQuad = GpuMeshCache.Upload(GpuMeshCache.UnitQuadOnGround().Surfaces[0]);
+    }
+
+    /// <summary>Draw calls issued in the last frame (for the bench and diagnostics).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public void Render(Scene scene)
+    {
+        QualitySettings? settings = _runtime.TryGetService<QualitySettings>();
+        QualityProfile quality = settings?.Current ?? QualitySettings.ProfileOf(QualitySettings.Count - 1);
+        ScreenInfo screen = _runtime.Screen;
+        _list.Gather(scene, quality);
+        EnsureTarget(screen, quality.RenderScale);
+        SyncBakedMeshes();
+        LastDrawCalls = 0;
+
+        EngineCamera? camera = _list.Camera;
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(camera != null ? ToColor(camera.backgroundColor) : Color.Black);
+        if (camera != null) DrawWorld(camera, quality);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        DrawPicture(screen, quality.Antialiasing);
+        _runtime.TryGetService<IOverlayPainter>()?.Paint(scene, screen);
+        _screenshots?.WritePending();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawWorld(EngineCamera camera, QualityProfile quality)
+    {
+        Vec3 eye = camera.Transform.Position;
+        Vec3 forward = camera.Transform.Forward;
+        Vec3 up = camera.Transform.Up;
+        var view = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), camera.fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
+        Raylib.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
+        SetFrameUniforms(eye, quality);
+
+        // Opaque first: baked statics, then posed and moving models.
+        IReadOnlyList<BakedBatch> batches = _list.Baked.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            BakedBatch batch = batches[i];
+            if (batch.Material.IsTranslucent || !BoxMayBeVisible(camera, batch.BoundsMin, batch.BoundsMax)) continue;
+            DrawSurface(_baked[batch.Id], batch.Material, Matrix4x4.Identity);
+        }
+        ReadOnlySpan<MeshDraw> draws = _list.Meshes;
+        for (int i = 0; i < draws.Length; i++) DrawModelPart(in draws[i], translucent: false);
+
+        Rlgl.DisableDepthMask();
+        ReadOnlySpan<ShadowDraw> shadows = _list.Shadows;
+        for (int i = 0; i < shadows.Length; i++)
+        {
+            ShadowDraw s = shadows[i];
+            Matrix4x4 m = Matrix4x4.CreateScale(s.Radius * 2f, 1f, s.Radius * 1.2f) * Matrix4x4.CreateTranslation(s.Center);
+            DrawFlat(_shadowQuad, new Rgba(0.05f, 0.05f, 0.1f, 0.6f * s.Strength), TexturePattern.SoftDisc, m);
+        }
+        for (int i = 0; i < batches.Count; i++)
+        {
+            BakedBatch batch = batches[i];
+            if (batch.Material.IsTranslucent && BoxMayBeVisible(camera, batch.BoundsMin, batch.BoundsMax)) DrawSurface(_baked[batch.Id], batch.Material, Matrix4x4.Identity);
+        }
+        for (int i = 0; i < draws.Length; i++) DrawModelPart(in draws[i], translucent: true);
+        ReadOnlySpan<SpriteDraw> sprites = _list.Sprites;
+        Quat facing = camera.Transform.Rotation;
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            SpriteRenderer r = sprites[i].Renderer;
+            Matrix4x4 m = Matrix4x4.CreateScale(r.width, r.height, 1f) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(sprites[i].Center);
+            Rgba core = Rgba.Lerp(r.color, new Rgba(1f, 1f, 0.85f, r.color.a), 0.7f);
+            DrawFlat(_spriteQuad, r.color, r.pattern, m, core);
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawModelPart(in MeshDraw draw, bool translucent)
+    {
+        MeshRenderer renderer = draw.Renderer;
+        EngineMaterial[] materials = renderer.Materials;
+        MeshSurface[] surfaces = renderer.Model!.Parts[draw.Part].Mesh.Surfaces;
+        for (int s = 0; s < surfaces.Length; s++)
+        {
+            EngineMaterial material = materials[surfaces[s].MaterialSlot];
+            if (material.IsTranslucent != translucent) continue;
+            DrawSurface(_meshes.Get(surfaces[s]), material, draw.World);
+        }
+    }
+
+    private void DrawSurface(Raylib_cs.Mesh mesh, EngineMaterial material, Matrix4x4 world)
+    {
+        Rgba second = material.SecondColor;
+        int pattern = (int)material.Pattern;
+        Vector2 offset = material.TextureOffset;
+        Raylib.SetShaderValue(_lit, _locSecondColor, &second, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _locPattern, &pattern, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(material.Color);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world * MirrorX));
+        LastDrawCalls++;
+    }
+
+    private void DrawFlat(Raylib_cs.Mesh mesh, Rgba color, TexturePattern pattern, Matrix4x4 world, Rgba? second = null)
+    {
+        Rgba secondColor = second ?? color;
+        int p = (int)pattern;
+        Vector2 offset = Vector2.Zero;
+        Raylib.SetShaderValue(_lit, _locSecondColor, &secondColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _locPattern, &p, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world * MirrorX));
+        LastDrawCalls++;
+    }
+
+    private void SetFrameUniforms(Vec3 eye, QualityProfile quality)
+    {
+        Light? light = _list.Light;
+        Vector3 dir = light != null ? Mirror(light.Direction) : Mirror(new Vec3(0.5f, -0.8f, 0.4f).Normalized);
+        Rgba lc = light?.color ?? Rgba.White;
+        float li = light?.intensity ?? 1f;
+        Vector3 lightColor = new(lc.r * li, lc.g * li, lc.b * li);
+        Rgba ac = light?.ambientColor ?? new Rgba(0.6f, 0.65f, 0.75f);
+        float ai = light?.ambientIntensity ?? 0.55f;
+        Vector3 ambient = new(ac.r * ai, ac.g * ai, ac.b * ai);
+        Vector3 viewPos = Mirror(eye);
+        float rim = quality.RimLight ? 0.35f : 0f;
+        Raylib.SetShaderValue(_lit, _locLightDir, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, &lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locViewPos, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locRim, &rim, ShaderUniformDataType.Float);
+    }
+
+    private void DrawPicture(ScreenInfo screen, bool smoothEdges)
+    {
+        var source = new Rectangle(0, 0, _targetWidth, -_targetHeight);
+        var dest = new Rectangle(screen.ViewportX, screen.ViewportY, screen.ViewportWidth, screen.ViewportHeight);
+        if (smoothEdges)
+        {
+            Vector2 texel = new(1f / _targetWidth, 1f / _targetHeight);
+            Raylib.SetShaderValue(_smoothEdges, _locTexelSize, &texel, ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_smoothEdges);
+        }
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        if (smoothEdges) Raylib.EndShaderMode();
+    }
+
+    private void EnsureTarget(ScreenInfo screen, float renderScale)
+    {
+        int width = Math.Max(16, (int)(screen.ViewportWidth * renderScale));
+        int height = Math.Max(9, (int)(screen.ViewportHeight * renderScale));
+        if (width == _targetWidth && height == _targetHeight) return;
+        if (_targetWidth > 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetWidth = width;
+        _targetHeight = height;
+    }
+
+    /// <summary>Uploads new baked batches and frees replaced ones, only when the bake changed.</summary>
+    private void SyncBakedMeshes()
+    {
+        StaticGeometryBaker baker = _list.Baked;
+        if (baker.Revision == _bakedRevision) return;
+        _bakedRevision = baker.Revision;
+        _liveBatchIds.Clear();
+        foreach (BakedBatch batch in baker.Batches)
+        {
+            _liveBatchIds.Add(batch.Id);
+            if (!_baked.ContainsKey(batch.Id)) _baked[batch.Id] = GpuMeshCache.Upload(batch.Mesh.Surfaces[0]);
+        }
+        foreach (int id in _baked.Keys)
+        {
+            if (!_liveBatchIds.Contains(id)) _deadBatchIds.Add(id);
+        }
+        foreach (int id in _deadBatchIds)
+        {
+            Raylib.UnloadMesh(_baked[id]);
+            _baked.Remove(id);
+        }
+        _deadBatchIds.Clear();
+    }
+
+    private static bool BoxMayBeVisible(EngineCamera camera, Vec3 min, Vec3 max) =>
+        camera.SphereMayBeVisible((min + max) * 0.5f, (max - min).Magnitude * 0.5f);
+
+    private static Vector3 Mirror(Vec3 v) => new(-v.x, v.y, v.z);
+
+    private static Color ToColor(Rgba c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        foreach (Raylib_cs.Mesh mesh in _baked.Values) Raylib.UnloadMesh(mesh);
+        _baked.Clear();
+        _meshes.Dispose();
+        Raylib.UnloadMesh(_spriteQuad);
+        Raylib.UnloadMesh(_shadowQuad);
+        if (_targetWidth > 0) Raylib.UnloadRenderTexture(_target);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_smoothEdges);
+    }
+}

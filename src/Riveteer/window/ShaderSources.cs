@@ -1,0 +1,149 @@
+namespace Riveteer.Window;
+
+/// <summary>GLSL 330 sources of the lit shader and the edge-smoothing pass.</summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Pattern numbers follow the engine's TexturePattern.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec4 secondColor;
+        uniform int pattern;
+        uniform vec2 textureOffset;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float rimStrength;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord + textureOffset;
+            vec3 base = colDiffuse.rgb;
+            float alpha = colDiffuse.a;
+            bool lit = true;
+            if (pattern == 1) {
+                float rows = uv.y * 4.0;
+                float row = floor(rows);
+                float x = uv.x * 2.0 + mod(row, 2.0) * 0.5;
+                float mortar = max(step(fract(rows), 0.1), step(fract(x), 0.05));
+                float tint = hash(vec2(floor(x), row)) * 0.18;
+                base = mix(base * (0.9 + tint), secondColor.rgb, mortar);
+            } else if (pattern == 2) {
+                float a = abs(noise(uv * 2.5) - 0.5);
+                float b = abs(noise(uv * 5.0 + 3.1) - 0.5);
+                float crack = 1.0 - smoothstep(0.0, 0.03, min(a, b * 1.4));
+                base = mix(base * (0.9 + 0.12 * noise(uv * 14.0)), secondColor.rgb, crack * 0.9);
+            } else if (pattern == 3) {
+                vec2 f = fract(uv);
+                float border = max(max(step(f.x, 0.1), step(0.9, f.x)), max(step(f.y, 0.1), step(0.9, f.y)));
+                float plank = step(fract(f.y * 3.0), 0.05);
+                float brace = step(abs(f.x - f.y), 0.06);
+                base = mix(base, secondColor.rgb, clamp(max(border * 0.8, max(plank * 0.5, brace * 0.7)), 0.0, 1.0));
+            } else if (pattern == 4) {
+                vec2 g = fract(uv * vec2(4.0, 6.0)) - 0.5;
+                float rivet = 1.0 - smoothstep(0.12, 0.2, length(g));
+                base = mix(base * (0.94 + 0.08 * noise(uv * 20.0)), secondColor.rgb, rivet * 0.7);
+            } else if (pattern == 5) {
+                base = mix(colDiffuse.rgb, secondColor.rgb, clamp(uv.y, 0.0, 1.0));
+                lit = false;
+            } else if (pattern == 6) {
+                // Rock follows world position, so a wall of blocks shows no repeat.
+                uv = fragPosition.xy + vec2(fragPosition.z * 0.7, 0.0);
+                float n = noise(uv * 3.0) * 0.6 + noise(uv * 9.0) * 0.4;
+                base = mix(base, secondColor.rgb, smoothstep(0.4, 0.85, n)) * (0.94 + 0.12 * noise(uv * 23.0));
+            } else if (pattern == 7) {
+                float s = sin((uv.x + uv.y * 0.5) * 6.0) * 0.5 + 0.5;
+                base = mix(base, secondColor.rgb, s * noise(uv * 3.0));
+                lit = false;
+            } else if (pattern == 8) {
+                vec2 p = uv * 2.0 - 1.0;
+                float up = p.y * 0.5 + 0.5;
+                float width = max(1.0 - up * 0.85, 0.05);
+                float d = abs(p.x) / width;
+                float body = (1.0 - smoothstep(0.55, 1.0, d)) * (1.0 - smoothstep(0.6, 1.0, p.y)) * smoothstep(-1.0, -0.75, p.y);
+                base = mix(secondColor.rgb, colDiffuse.rgb, clamp(d * 0.8 + up * 0.6, 0.0, 1.0));
+                alpha *= body;
+                lit = false;
+            } else if (pattern == 9) {
+                float d = length(uv * 2.0 - 1.0);
+                alpha *= 1.0 - smoothstep(0.15, 1.0, d);
+                lit = false;
+            } else if (pattern == 10) {
+                base = mix(base, secondColor.rgb, step(0.5, fract((uv.x + uv.y) * 2.0)));
+            } else if (pattern == 11) {
+                lit = false;
+            }
+            vec3 color = base;
+            if (lit) {
+                vec3 n = normalize(fragNormal);
+                vec3 l = normalize(-lightDir);
+                float diffuse = max(dot(n, l), 0.0);
+                vec3 v = normalize(viewPos - fragPosition);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rimStrength;
+                color = base * (ambientColor + lightColor * diffuse) + rim * vec3(1.0, 0.97, 0.9);
+            }
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    /// <summary>A light FXAA-style pass: blends across strong luminance edges of the offscreen picture.</summary>
+    public const string SmoothEdgesFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texelSize.y)).rgb;
+            vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texelSize.y)).rgb;
+            vec3 e = texture(texture0, fragTexCoord + vec2(texelSize.x, 0.0)).rgb;
+            vec3 w = texture(texture0, fragTexCoord - vec2(texelSize.x, 0.0)).rgb;
+            float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float range = max(max(max(ln, ls), max(le, lw)), lc) - min(min(min(ln, ls), min(le, lw)), lc);
+            if (range < 0.06) { finalColor = vec4(c, 1.0) * fragColor; return; }
+            vec2 dir = normalize(vec2(-((ln + ls) - (le + lw)), (le + lw) - (ln + ls)) + 1e-4);
+            vec3 a = texture(texture0, fragTexCoord + dir * texelSize * 0.5).rgb;
+            vec3 b = texture(texture0, fragTexCoord - dir * texelSize * 0.5).rgb;
+            vec3 blurred = (a + b) * 0.5;
+            finalColor = vec4(mix(c, blurred, clamp(range * 2.0, 0.0, 0.75)), 1.0) * fragColor;
+        }
+        """;
+}

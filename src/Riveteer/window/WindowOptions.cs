@@ -1,0 +1,24 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Window;
+
+/// <summary>How <see cref="WindowHost.Run"/> opens the window and what it runs.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>The scene loaded first.</summary>
+    public string SceneName { get; init; } = "MainMenu";
+    public ulong Seed { get; init; } = 1;
+    /// <summary>Quit after this many frames (0 runs until the window closes).</summary>
+    public int Frames { get; init; }
+    /// <summary>Write the picture of the last frame (<see cref="Frames"/>) to this PNG file.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>The persistent data folder (F12 screenshots go to its "screenshots" folder).</summary>
+    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "Riveteer");
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Riveteer";
+    /// <summary>Makes the run (scene source, preferences, services); the host adds the window's services it lacks.</summary>
+    public Func<WindowOptions, Runtime> CreateRuntime { get; init; } = options => new Runtime(new RuntimeOptions { Seed = options.Seed });
+    /// <summary>Frames per second when the display cannot pace us (virtual screens report 0 Hz).</summary>
+    public int FallbackFrameRate { get; init; } = 60;
+}

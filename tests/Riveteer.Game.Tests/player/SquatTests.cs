@@ -1,0 +1,59 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Game.Tests.Player;
+
+public class SquatTests
+{
+    private const float StandingHeight = 1.8f;
+
+    [Fact]
+    public void TouchSquat_LeavesQuarterHeightAndOneReleaseRestoresHalf_WhenSquattingTwice()
+    {
+        using var world = new HeroFixture().Load();
+        world.Hero.Squat();
+        world.Hero.Squat();
+        world.Frame();
+        Assert.Equal(StandingHeight / 4f, world.Box.size.y, 4);
+        Assert.True(world.Animator.GetBool(PlayerController.Squating));
+
+        world.Hero.CancelSquat();
+        world.Frames(3);
+
+        Assert.Equal(StandingHeight / 2f, world.Box.size.y, 4);
+        Assert.False(world.Hero.IsSquatting);
+        Assert.False(world.Animator.GetBool(PlayerController.Squating));
+    }
+
+    [Fact]
+    public void AxisSquat_FreezesHeroUntilAxisIsLetGo_WhenStanding()
+    {
+        using var world = new HeroFixture().Load();
+        world.Input.SetAxisRaw(InputState.Vertical, -1f);
+        world.Hero.MoveRight();
+        world.Frames(10);
+
+        Assert.Equal(StandingHeight / 2f, world.Box.size.y, 4);
+        Assert.True(world.Hero.IsMovementDisabled);
+        Assert.Equal(HeroFixture.HeroStart.x, world.Position.x, 2);
+
+        world.Input.SetAxisRaw(InputState.Vertical, 0f);
+        world.Frames(30);
+
+        Assert.Equal(StandingHeight, world.Box.size.y, 4);
+        Assert.True(world.Position.x > HeroFixture.HeroStart.x + 0.5f);
+    }
+
+    [Fact]
+    public void EarlyTouchRelease_EndsNextSquatAtOnce_WhenNoSquatWasRunning()
+    {
+        using var world = new HeroFixture().Load();
+        world.Hero.CancelSquat();
+        world.Frames(3);
+
+        world.Hero.Squat();
+        world.Frame();
+
+        Assert.Equal(StandingHeight, world.Box.size.y, 4);
+        Assert.False(world.Hero.IsMovementDisabled);
+    }
+}
