@@ -7,6 +7,12 @@ public sealed class SoundManager : Component
 {
     [ThreadStatic] public static SoundManager? instance;
 
+    public AudioClip? mainMusic;
+    public AudioClip? bossMusic;
     public AudioClip? smallJump;
     public AudioClip? bigJump;
+    public AudioClip? enemyShot;
+    public AudioClip? enemyHit;
+
+    public void PlayMusicWithFade(AudioClip? clip, float transitionTime) { }
 }

@@ -1,0 +1,9 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Game;
+
+// Placeholder until the owner's class lands
+public sealed class DestructionController : Component
+{
+    public void InstantateRemains() { }
+}
