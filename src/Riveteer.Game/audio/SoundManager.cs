@@ -11,6 +11,9 @@ public sealed class SoundManager : Component
     public AudioClip? bossMusic;
     public AudioClip? smallJump;
     public AudioClip? bigJump;
+    public AudioClip? coinPickup;
+    public AudioClip? hitBox;
+    public AudioClip? brickBreaked;
     public AudioClip? enemyShot;
     public AudioClip? enemyHit;
 

@@ -3,7 +3,7 @@ using Riveteer.Engine;
 namespace Riveteer.Game;
 
 // Placeholder until the owner's class lands
-public sealed class GameUI : Component
+public sealed partial class GameUI : Component
 {
     [ThreadStatic] public static GameUI? instance;
 

@@ -8,4 +8,10 @@ public sealed class GameManager : Component
     [ThreadStatic] public static GameManager? instance;
 
     public void EnemyDestroyed(int points) { }
+
+    public void CoinPickedUp(int coinValue) { }
+
+    public void HatPickedUp(int hatValue) { }
+
+    public void ShowSummary(float delay) { }
 }

@@ -4,4 +4,5 @@ namespace Riveteer.Game;
 public static class PreferenceKeys
 {
     public const string ReachedCheckpoint = "ReachedCheckpoint";
+    public const string FirstTimePickedHammer = "FirstTimePickedHammer";
 }

@@ -28,7 +28,7 @@ public sealed class WindowSmokeTests : IDisposable
             CreateRuntime = o => new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = DemoScene.AddTo(new CodeSceneSource()) }),
         };
 
-        Assert.Equal(0, WindowHost.Run(options));
+        Assert.Equal(0, Riveteer.Window.WindowHost.Run(options));
 
         Assert.True(File.Exists(shot), $"no screenshot at {shot}");
         string? keep = Environment.GetEnvironmentVariable("RIVETEER_KEEP_SCREENSHOT");
