@@ -14,6 +14,8 @@ public class NailCannonTests
         {
             SceneObject template = EnemyBuilders.Cannon(EnemyBuilders.NailTemplate());
             template.Transform.Position = CannonAt;
+            // Facing +x, so its nails fly towards −x, high over the hero.
+            template.Transform.Rotation = Quat.Euler(0f, 90f, 0f);
             World = new HeroFixture().Load();
             Cannon = World.Scene.Add(template).GetComponent<NailCopterControllerCannon>()!;
             World.Frame();
@@ -97,13 +99,15 @@ public class NailCannonTests
         world.World.Frame();
 
         Assert.Null(nail.Transform.Parent);
-        Assert.Equal(new Vec3(0f, 0f, -2f), nail.GetComponent<NailController>()!.Movement);
+        Vec3 movement = nail.GetComponent<NailController>()!.Movement;
+        Assert.Equal(-2f, movement.x, 4);
+        Assert.Equal(0f, movement.z, 4);
         Assert.Equal(1f, nail.Transform.LossyScale.x, 3);
         // Its up axis lies along the cannon's forward axis, the way it came from.
-        Assert.Equal(1f, nail.Transform.Up.z, 3);
+        Assert.Equal(1f, nail.Transform.Up.x, 3);
         Vec3 start = nail.Transform.Position;
         world.World.RunFor(1f);
-        Assert.Equal(start.z - 2f, nail.Transform.Position.z, 1);
+        Assert.InRange(nail.Transform.Position.x, start.x - 2.05f, start.x - 1.95f);
         world.World.RunFor(3.9f);
         Assert.True(nail.Exists());
         world.World.RunFor(0.2f);

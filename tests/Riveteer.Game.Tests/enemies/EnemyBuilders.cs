@@ -49,7 +49,7 @@ internal static class EnemyBuilders
         return nail;
     }
 
-    /// <summary>A cannon part facing +z, so its nails fly towards −z, out of the hero's way.</summary>
+    /// <summary>A cannon part; its nails fly against its forward axis.</summary>
     public static SceneObject Cannon(SceneObject nailTemplate, string name = "Cannon", bool enabled = true)
     {
         var cannon = new SceneObject(name) { Layer = Layers.Enemy };
