@@ -8,10 +8,12 @@ public class NailCopterTests
 {
     private static readonly Vec3 CopterAt = new(20f, 5f, 0f);
 
-    private static (HeroFixture World, SceneObject Copter) Spawn()
+    private static (HeroFixture World, SceneObject Copter) Spawn(string? extraChild = null)
     {
         HeroFixture world = new HeroFixture().Load();
-        SceneObject copter = StompRuleTests.FirstFrame(world, EnemyBuilders.NailCopter(CopterAt, EnemyBuilders.NailTemplate()));
+        SceneObject template = EnemyBuilders.NailCopter(CopterAt, EnemyBuilders.NailTemplate());
+        if (extraChild != null) EnemyBuilders.Child(template, extraChild, Vec3.Zero, null);
+        SceneObject copter = StompRuleTests.FirstFrame(world, template);
         world.Hero.CharacterHasPickedBeer();
         return (world, copter);
     }
@@ -70,10 +72,9 @@ public class NailCopterTests
     [Fact]
     public void Wreck_StompedAgain_RemovesNextChildAtIndexTwo_AndStillGoesAtFirstRemovalTime()
     {
-        (HeroFixture world, SceneObject copter) = Spawn();
+        (HeroFixture world, SceneObject copter) = Spawn(extraChild: "Spare");
         using (world)
         {
-            EnemyBuilders.Child(copter, "Spare", Vec3.Zero, null);
             EnemyBuilders.TouchByHero(world, copter.GetComponent<BoxCollider>()!, Vec3.Down);
             Assert.Equal(world.Hero.bigJumpForce, world.Hero.MoveDirection.y);
             world.Frame();
