@@ -110,6 +110,7 @@ internal sealed class CopterArenaWorld : IDisposable
     public CopterArenaWorld Fight()
     {
         Boss.Enabled = true;
+        Cannon.Enabled = true;
         World.Frame();
         return this;
     }
