@@ -10,4 +10,14 @@ public sealed partial class GameUI : Component
     public void ShowText(Vec3 position, int points, string text) { }
 
     public void ShowGameOver() { }
+
+    public void SetTimeRemainingText(int timeRemaining) { }
+
+    public void SetNumberOfPickedCoinsText(int pickedCoinsCount) { }
+
+    public void SetNumberOfPickedHats(int pickedHatsCount) { }
+
+    public void SetScoreText(int score) { }
+
+    public void ShowSummary(int totalHatsPicked, int score, int remainingTime) { }
 }
