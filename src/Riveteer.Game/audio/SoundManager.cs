@@ -9,4 +9,6 @@ public sealed class SoundManager : Component
 
     public AudioClip? smallJump;
     public AudioClip? bigJump;
+    public AudioClip? hatPickedSummary;
+    public AudioClip? scoreCounting;
 }

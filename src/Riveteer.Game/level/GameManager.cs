@@ -8,4 +8,6 @@ public sealed class GameManager : Component
     [ThreadStatic] public static GameManager? instance;
 
     public void EnemyDestroyed(int points) { }
+
+    public void ClearCheckpointState() { }
 }

@@ -4,4 +4,8 @@ namespace Riveteer.Game;
 public static class PreferenceKeys
 {
     public const string ReachedCheckpoint = "ReachedCheckpoint";
+    public const string FinishedLevels = "FinishedLevels";
+    public const string PreviousMusicVolume = "PreviousMusicVolume";
+    public const string PreviousSoundFXVolume = "PreviousSoundFXVolume";
+    public const string PreviousQualityIndex = "PreviousQualityIndex";
 }
