@@ -8,7 +8,7 @@ public sealed partial class GameUI
     private Weapon _weaponScript = null!;
 
     /// <summary>Set-up step 3 of the HUD: finds the throwable tool.</summary>
-    private void CacheWeaponScript() => _weaponScript = Scene.FindWithTag(KnownTags.Hammer)!.GetComponent<Weapon>()!;
+    partial void CacheWeaponScript() => _weaponScript = Scene.FindWithTag(KnownTags.Hammer)!.GetComponent<Weapon>()!;
 
     public void PrepareCharacterToThrowHammer() => _weaponScript.PrepareToThrowHammer();
 
