@@ -79,7 +79,7 @@ internal sealed class CopterArenaWorld : IDisposable
     public CopterArenaWorld(ulong seed = 1)
     {
         var builder = new CopterArenaBuilder();
-        World = new HeroFixture().With(builder.Build).Load();
+        World = new HeroFixture().WithScore().With(builder.Build).Load();
         World.Runtime.Random.Reseed(seed);
         BossObject = World.Scene.Find("CopterBoss")!;
         Boss = BossObject.GetComponent<CopterBoss>()!;

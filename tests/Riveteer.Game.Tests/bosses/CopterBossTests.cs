@@ -141,6 +141,7 @@ public class CopterBossTests
             arena.Stomp();
             arena.World.RunFor(10.1f);
         }
+        Assert.Equal(0, arena.World.Score());
         SceneObject tool = arena.World.Scene.Add(EnemyBuilders.Tool(new Vec3(60f, 0f, 0f)));
         EnemyBuilders.TouchBy(tool.GetComponent<BoxCollider>()!, arena.Body, Vec3.Right);
         Assert.True(arena.Arena.IsMovingWalls);
@@ -148,6 +149,7 @@ public class CopterBossTests
         arena.World.Frame();
 
         Assert.False(arena.BossObject.Exists());
+        Assert.Equal(CopterBoss.Score, arena.World.Score());
         Assert.False(tool.Exists());
         Assert.False(collisions.GetIgnoreLayerCollision(Layers.Enemy, Layers.PickupBlock));
     }

@@ -10,7 +10,7 @@ public class NailCopterTests
 
     private static (HeroFixture World, SceneObject Copter) Spawn(string? extraChild = null)
     {
-        HeroFixture world = new HeroFixture().Load();
+        HeroFixture world = new HeroFixture().WithScore().Load();
         SceneObject template = EnemyBuilders.NailCopter(CopterAt, EnemyBuilders.NailTemplate());
         if (extraChild != null) EnemyBuilders.Child(template, extraChild, Vec3.Zero, null);
         SceneObject copter = StompRuleTests.FirstFrame(world, template);
@@ -37,6 +37,7 @@ public class NailCopterTests
 
             Assert.False(world.Hero.HasPowerUp);
             Assert.Equal(damages == 2, world.Hero.IsGameOver);
+            Assert.Equal(0, world.Score());
             // Neither a cannon touch nor a side touch wrecks the copter.
             Assert.Equal(CopterAt.z, copter.Transform.Position.z, 3);
         }
@@ -54,6 +55,7 @@ public class NailCopterTests
             EnemyBuilders.TouchBy(tool.GetComponent<BoxCollider>()!, copter.GetComponent<BoxCollider>()!, Vec3.Right);
             world.Frame();
 
+            Assert.Equal(NailCopterController.Score, world.Score());
             Assert.Equal(NailCopterController.WreckDepth, copter.Transform.Position.z, 3);
             Assert.False(copter.GetComponent<Animate>()!.Enabled);
             Assert.True(copter.GetComponent<Rigidbody>()!.useGravity);
@@ -85,6 +87,7 @@ public class NailCopterTests
             EnemyBuilders.TouchByHero(world, copter.GetComponent<BoxCollider>()!, Vec3.Down);
             world.Frame();
 
+            Assert.Equal(2 * NailCopterController.Score, world.Score());
             Assert.False(nowSecond.Exists());
             Assert.True(world.Hero.HasPowerUp);
             world.RunFor(1.85f);

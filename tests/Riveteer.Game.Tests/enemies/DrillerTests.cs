@@ -87,17 +87,21 @@ public class DrillerTests
         Assert.NotEqual(world.Hero.bigJumpForce, world.Hero.MoveDirection.y);
     }
 
-    [Fact]
-    public void Stomp_BouncesHeroRemovesCarBodyAndMovesDrillerOffPlane_ThenRemovesItAfterFourSeconds()
+    [Theory]
+    [InlineData("RedBlueDriller", 10)]
+    [InlineData("PurpleDriller", 25)]
+    [InlineData("GreyDriller", 0)]
+    public void Stomp_ScoresByColourBouncesHeroRemovesCarBodyAndMovesDrillerOffPlane_ThenRemovesItAfterFourSeconds(string name, int score)
     {
-        using var world = new HeroFixture().Load();
-        SceneObject driller = StompRuleTests.FirstFrame(world, EnemyBuilders.Driller("RedDriller", Start));
+        using var world = new HeroFixture().WithScore().Load();
+        SceneObject driller = StompRuleTests.FirstFrame(world, EnemyBuilders.Driller(name, Start));
         SceneObject carBody = driller.Transform.GetChild(DrillerController.CarBodyChildIndex).Object;
 
         EnemyBuilders.TouchByHero(world, carBody.GetComponent<BoxCollider>()!, Vec3.Down);
         Assert.Equal(world.Hero.bigJumpForce, world.Hero.MoveDirection.y);
         world.Frame();
 
+        Assert.Equal(score, world.Score());
         Assert.False(carBody.Exists());
         Assert.Equal(DrillerController.KnockedOutDepth, driller.Transform.Position.z, 3);
         Assert.Equal(0f, driller.GetComponent<Rigidbody>()!.Velocity.x, 3);
@@ -108,9 +112,9 @@ public class DrillerTests
     }
 
     [Fact]
-    public void BreakingBlock_KnocksOutRestingDriller_UpsideDownOffPlane()
+    public void BlockKnockOut_TurnsDrillerUpsideDownOffPlane_WithoutScoring()
     {
-        using var world = new HeroFixture().Load();
+        using var world = new HeroFixture().WithScore().Load();
         SceneObject driller = StompRuleTests.FirstFrame(world, EnemyBuilders.Driller("PurpleDriller", Start));
         var controller = driller.GetComponent<DrillerController>()!;
 
@@ -120,6 +124,7 @@ public class DrillerTests
         Assert.Equal(DrillerController.KnockedOutDepth, driller.Transform.Position.z, 3);
         Assert.Equal(-1f, driller.Transform.Up.y, 3);
         Assert.Equal(0f, driller.GetComponent<Rigidbody>()!.Velocity.x, 3);
+        Assert.Equal(0, world.Score());
         world.RunFor(4.1f);
         Assert.False(driller.Exists());
     }

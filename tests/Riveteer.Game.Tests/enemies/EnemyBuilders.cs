@@ -127,5 +127,16 @@ internal static class EnemyBuilders
         return tool;
     }
 
+    /// <summary>Adds the level's state manager, so kills add to a score.</summary>
+    public static HeroFixture WithScore(this HeroFixture world) =>
+        world.With(roots =>
+        {
+            var manager = new SceneObject("GameManager");
+            manager.AddComponent<GameManager>();
+            roots.Add(manager);
+        });
+
+    public static int Score(this HeroFixture world) => world.Scene.Find("GameManager")!.GetComponent<GameManager>()!.Score;
+
     public static Vec3 FromAbove(float normalY) => new(MathF.Sqrt(MathF.Max(0f, 1f - normalY * normalY)), normalY, 0f);
 }

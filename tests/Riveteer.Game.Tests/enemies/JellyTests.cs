@@ -8,9 +8,9 @@ public class JellyTests
     private static readonly Vec3 Start = new(6f, 0.4f, 0f);
 
     [Fact]
-    public void Stomp_DisablesColliderStopsAndRemovesJelly_AndASecondContactInTheStepDoesNothing()
+    public void Stomp_ScoresOnceDisablesColliderStopsAndRemovesJelly_AndASecondContactInTheStepDoesNothing()
     {
-        using var world = new HeroFixture().Load();
+        using var world = new HeroFixture().WithScore().Load();
         SceneObject jelly = StompRuleTests.FirstFrame(world, EnemyBuilders.Jelly(Start));
         var box = jelly.GetComponent<BoxCollider>()!;
         world.Hero.CharacterHasPickedBeer();
@@ -19,6 +19,7 @@ public class JellyTests
         // The same step's second touch, from the side, would hurt the hero if the jelly still counted it.
         EnemyBuilders.TouchByHero(world, box, Vec3.Right);
 
+        Assert.Equal(JellyController.Score, world.Score());
         Assert.True(world.Hero.HasPowerUp);
         Assert.False(box.Enabled);
         Assert.True(jelly.GetComponent<Animator>()!.GetBool("startFinishingAnimation"));
