@@ -12,6 +12,8 @@ public sealed class InputState
     public const string Jump = "Jump";
     public const string Throw = "Throw";
     public const string Pause = "Pause";
+    /// <summary>Uses the focused menu control (Enter, gamepad A).</summary>
+    public const string Submit = "Submit";
 
     /// <summary>Units per second an axis moves towards a held direction.</summary>
     public float sensitivity = 3f;
@@ -45,6 +47,7 @@ public sealed class InputState
         _buttons[Jump] = new Button();
         _buttons[Throw] = new Button();
         _buttons[Pause] = new Button();
+        _buttons[Submit] = new Button();
     }
 
     /// <summary>Pointer (mouse or touch) in window pixels, and whether its primary button is held.</summary>

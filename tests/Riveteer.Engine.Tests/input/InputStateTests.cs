@@ -1,0 +1,87 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Engine.Tests.Input;
+
+public sealed class InputStateTests
+{
+    private const float Frame = 0.1f;
+
+    [Fact]
+    public void Button_DownAndUpLastOneFrame_WhenHeldAcrossFrames()
+    {
+        var input = new InputState();
+        var seen = new List<(bool Down, bool Held, bool Up)>();
+        bool[] raw = [true, true, false, false];
+        for (int frame = 0; frame < raw.Length; frame++)
+        {
+            input.SetButtonRaw(InputState.Jump, raw[frame]);
+            input.EndPoll(frame, Frame);
+            seen.Add((input.GetButtonDown(InputState.Jump), input.GetButton(InputState.Jump), input.GetButtonUp(InputState.Jump)));
+        }
+        Assert.Equal([(true, true, false), (false, true, false), (false, false, true), (false, false, false)], seen);
+    }
+
+    [Fact]
+    public void Button_GivesDownUpAndHeld_WhenPressedAndReleasedInOneFrame()
+    {
+        var input = new InputState();
+        input.SetButtonRaw(InputState.Jump, true);
+        input.SetButtonRaw(InputState.Jump, false);
+        input.EndPoll(0, Frame);
+        Assert.True(input.GetButtonDown(InputState.Jump));
+        Assert.True(input.GetButtonUp(InputState.Jump));
+        Assert.True(input.GetButton(InputState.Jump));
+
+        input.EndPoll(1, Frame);
+        Assert.False(input.GetButton(InputState.Jump));
+        Assert.False(input.GetButtonDown(InputState.Jump));
+    }
+
+    [Theory]
+    // raw targets per frame (sensitivity and gravity 3 per second, 0.1 s frames) → smoothed value after the last
+    [InlineData(new[] { 1f }, 0.3f)]
+    [InlineData(new[] { 1f, 1f, 1f, 1f }, 1f)]
+    [InlineData(new[] { 1f, 1f, 0f }, 0.3f)]
+    [InlineData(new[] { 1f, 1f, -1f }, -0.3f)]   // reversing snaps through zero at once
+    [InlineData(new[] { -1f, -1f, 1f }, 0.3f)]
+    [InlineData(new[] { 0.5f, 0.5f, 0.5f }, 0.5f)] // a half-tilted stick settles at its tilt
+    public void Axis_MovesTowardsTarget_SnappingOnReversal(float[] raws, float expected)
+    {
+        var input = new InputState();
+        for (int frame = 0; frame < raws.Length; frame++)
+        {
+            input.SetAxisRaw(InputState.Horizontal, raws[frame]);
+            input.EndPoll(frame, Frame);
+        }
+        Assert.Equal(expected, input.GetAxis(InputState.Horizontal), 4);
+        Assert.Equal(raws[^1], input.GetAxisRaw(InputState.Horizontal));
+    }
+
+    [Fact]
+    public void FocusLoss_ReleasesButtonsAxesAndPointer()
+    {
+        using var runtime = new Runtime();
+        runtime.Input.SetButtonRaw(InputState.Jump, true);
+        runtime.Input.SetAxisRaw(InputState.Horizontal, 1f);
+        runtime.Input.SetPointer(10f, 10f, held: true);
+        runtime.RunFrame(Frame);
+        Assert.True(runtime.Input.GetButton(InputState.Jump));
+
+        runtime.NotifyFocus(false);
+        runtime.RunFrame(Frame);
+
+        Assert.False(runtime.Input.GetButton(InputState.Jump));
+        Assert.True(runtime.Input.GetButtonUp(InputState.Jump));
+        Assert.Equal(0f, runtime.Input.GetAxis(InputState.Horizontal));
+        Assert.False(runtime.Input.PointerHeld);
+        Assert.True(runtime.Input.PointerReleased);
+    }
+
+    [Fact]
+    public void UnknownNames_AreRejectedByName()
+    {
+        var input = new InputState();
+        Assert.Contains("'Fire1'", Assert.Throws<ArgumentException>(() => input.GetButton("Fire1")).Message);
+        Assert.Contains("'Sideways'", Assert.Throws<ArgumentException>(() => input.GetAxis("Sideways")).Message);
+    }
+}
