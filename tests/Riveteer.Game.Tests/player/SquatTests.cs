@@ -4,7 +4,8 @@ namespace Riveteer.Game.Tests.Player;
 
 public class SquatTests
 {
-    private const float StandingHeight = 1.8f;
+    /// <summary>The hero template's box height: the 1.8 capsule plus 0.03 past each end.</summary>
+    private const float StandingHeight = 1.86f;
 
     [Fact]
     public void TouchSquat_LeavesQuarterHeightAndOneReleaseRestoresHalf_WhenSquattingTwice()
