@@ -79,7 +79,7 @@ public static class EnemyModels
         });
         ModelPart drill = Part("Drill", new Vec3(0, 0f, 0.45f), 0, b =>
         {
-            b.Place(new Vec3(0, 0f, 0.45f), Quat.Euler(-90, 0, 0), Vec3.One);
+            b.Place(new Vec3(0, 0f, 0.45f), Quat.Euler(90, 0, 0), Vec3.One);
             b.Slot(3).Cone(Vec3.Zero, 0.16f, 0.45f, 10);
             b.Slot(1).Torus(new Vec3(0, 0.12f, 0), 0.12f, 0.025f, 10, 4);
             b.Slot(1).Torus(new Vec3(0, 0.26f, 0), 0.07f, 0.02f, 10, 4);

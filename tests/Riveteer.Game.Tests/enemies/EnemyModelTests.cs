@@ -55,7 +55,7 @@ public sealed class EnemyModelTests
         (float low, float high) drill = Span(driller, Settled(), 0f, EnemyModels.DrillerDrillPart, 2);
         (float low, float high) turned = Span(driller, Settled(), 0.08f, EnemyModels.DrillerDrillPart, 2);
 
-        Assert.True(drill.high > car.high + 0.2f);
+        Assert.True(drill.high > car.high + 0.2f, $"drill {drill} car {car}");
         Assert.Equal(drill.high, turned.high, 2);
     }
 
