@@ -64,8 +64,8 @@ public sealed class EnemyModelTests
     {
         ModelDefinition boss = EnemyModels.CopterBoss();
 
-        float level = Span(boss, Settled(), 0f, EnemyModels.BossCannonPart, 1).Low;
-        float swung = Span(boss, Settled("StartTransform"), 0f, EnemyModels.BossCannonPart, 1).Low;
+        float level = Span(boss, Settled(), 0f, EnemyModels.CopterCannonPart, 1).Low;
+        float swung = Span(boss, Settled("StartTransform"), 0f, EnemyModels.CopterCannonPart, 1).Low;
 
         Assert.True(swung < level - 0.1f);
     }
