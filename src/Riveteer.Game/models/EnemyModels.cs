@@ -12,6 +12,7 @@ public static class EnemyModelKinds
     public const string NailCopter = "NailCopter";
     public const string CopterBoss = "CopterBoss";
     public const string ArenaWall = "ArenaWall";
+    public const string Rotor = "Rotor";
 }
 
 /// <summary>
@@ -25,8 +26,7 @@ public static class EnemyModels
     public const int DrillerDrillPart = 1;
     /// <summary>The driller's body colour; scene data recolours it red, blue or purple.</summary>
     public const int DrillerBodySlot = 0;
-    public const int CopterRotorPart = 1;
-    public const int BossCannonPart = 2;
+    public const int CopterCannonPart = 1;
 
     public static void RegisterAll(ModelLibrary library)
     {
@@ -36,6 +36,7 @@ public static class EnemyModels
         library.Register(EnemyModelKinds.NailCopter, NailCopter);
         library.Register(EnemyModelKinds.CopterBoss, CopterBoss);
         library.Register(EnemyModelKinds.ArenaWall, ArenaWall);
+        library.Register(EnemyModelKinds.Rotor, Rotor);
     }
 
     /// <summary>A glossy green blob with two eyes; it squashes as it moves and flattens when finished.</summary>
@@ -79,7 +80,7 @@ public static class EnemyModels
         });
         ModelPart drill = Part("Drill", new Vec3(0, 0f, 0.45f), 0, b =>
         {
-            b.Place(new Vec3(0, 0f, 0.45f), Quat.Euler(-90, 0, 0), Vec3.One);
+            b.Place(new Vec3(0, 0f, 0.45f), Quat.Euler(90, 0, 0), Vec3.One);
             b.Slot(3).Cone(Vec3.Zero, 0.16f, 0.45f, 10);
             b.Slot(1).Torus(new Vec3(0, 0.12f, 0), 0.12f, 0.025f, 10, 4);
             b.Slot(1).Torus(new Vec3(0, 0.26f, 0), 0.07f, 0.02f, 10, 4);
@@ -100,7 +101,21 @@ public static class EnemyModels
             b.Slot(1).Cylinder(new Vec3(0, 0.19f, 0), 0.08f, 0.03f, 10);
         });
 
-    /// <summary>A small copter: hull, tail boom and skids, a turning rotor on top and a cannon below.</summary>
+    /// <summary>Two crossed blades on a hub, turning without end; a copter carries it as its own object, so a wreck can lose it.</summary>
+    public static ModelDefinition Rotor()
+    {
+        Material[] materials = { Plain(0x2B2F35), Plain(0xFFB020) };
+        ModelPart blades = Part("Blades", Vec3.Zero, -1, b =>
+        {
+            b.Slot(0).Box(Vec3.Zero, new Vec3(1.5f, 0.02f, 0.1f));
+            b.Box(Vec3.Zero, new Vec3(0.1f, 0.02f, 1.5f));
+            b.Slot(1).Cylinder(Vec3.Zero, 0.06f, 0.05f, 8);
+            b.Slot(0).Cylinder(new Vec3(0, -0.08f, 0), 0.03f, 0.14f, 6);
+        });
+        return new ModelDefinition(EnemyModelKinds.Rotor, new[] { blades }, materials, new RotorPoser());
+    }
+
+    /// <summary>A small copter: hull, tail boom and skids, and a cannon below; the rotor is a separate model.</summary>
     public static ModelDefinition NailCopter() => Copter(EnemyModelKinds.NailCopter, 1f,
         new[] { Plain(0x2F6FD6), Plain(0x2B2F35), Plain(0xBFE6FF), Plain(0x8C959E), Plain(0xFFB020) });
 
@@ -125,14 +140,6 @@ public static class EnemyModels
             }
             b.ResetPlacement();
         });
-        ModelPart rotor = Part("Rotor", new Vec3(0, 0.4f * size, 0), 0, b =>
-        {
-            b.Place(new Vec3(0, 0.4f * size, 0), Quat.Identity, new Vec3(size, size, size));
-            b.Slot(1).Box(Vec3.Zero, new Vec3(1.5f, 0.02f, 0.1f));
-            b.Box(Vec3.Zero, new Vec3(0.1f, 0.02f, 1.5f));
-            b.Slot(4).Cylinder(Vec3.Zero, 0.06f, 0.05f, 8);
-            b.ResetPlacement();
-        });
         ModelPart cannon = Part("Cannon", new Vec3(0, -0.28f * size, 0), 0, b =>
         {
             b.Place(new Vec3(0, -0.28f * size, 0), Quat.Identity, new Vec3(size, size, size));
@@ -141,7 +148,7 @@ public static class EnemyModels
             b.Slot(1).Cylinder(Vec3.Zero, 0.05f, 0.32f, 8);
             b.ResetPlacement();
         });
-        return new ModelDefinition(kind, new[] { hull, rotor, cannon }, materials, new CopterPoser());
+        return new ModelDefinition(kind, new[] { hull, cannon }, materials, new CopterPoser());
     }
 
     /// <summary>A tall arena wall, striped yellow and black so that it reads as a barrier.</summary>
@@ -178,17 +185,24 @@ public sealed class DrillerPoser : IModelPoser
         pose.SetRotation(EnemyModels.DrillerDrillPart, Quat.Euler(0, 0, (time * TurnsPerSecond % 1f) * 360f));
 }
 
-/// <summary>The rotor turns; the cannon swings down while "StartTransform" is set (the boss's second pose).</summary>
+/// <summary>The cannon swings down while "StartTransform" is set (the boss's second pose).</summary>
 public sealed class CopterPoser : IModelPoser
 {
-    public const float RotorTurnsPerSecond = 4f;
     public const float CannonSwingDegrees = 55f;
     private static readonly int StartTransform = Animator.ParameterId("StartTransform");
 
     public void Pose(ModelPose pose, Animator? animator, float time)
     {
-        pose.SetRotation(EnemyModels.CopterRotorPart, Quat.Euler(0, (time * RotorTurnsPerSecond % 1f) * 360f, 0));
         float swung = animator?.GetBlend(StartTransform) ?? 0f;
-        pose.SetRotation(EnemyModels.BossCannonPart, Quat.Euler(-CannonSwingDegrees * swung, 0, 0));
+        pose.SetRotation(EnemyModels.CopterCannonPart, Quat.Euler(-CannonSwingDegrees * swung, 0, 0));
     }
+}
+
+/// <summary>The blades turn about the hub.</summary>
+public sealed class RotorPoser : IModelPoser
+{
+    public const float TurnsPerSecond = 4f;
+
+    public void Pose(ModelPose pose, Animator? animator, float time) =>
+        pose.SetRotation(0, Quat.Euler(0, (time * TurnsPerSecond % 1f) * 360f, 0));
 }

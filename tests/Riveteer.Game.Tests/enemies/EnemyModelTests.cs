@@ -55,7 +55,7 @@ public sealed class EnemyModelTests
         (float low, float high) drill = Span(driller, Settled(), 0f, EnemyModels.DrillerDrillPart, 2);
         (float low, float high) turned = Span(driller, Settled(), 0.08f, EnemyModels.DrillerDrillPart, 2);
 
-        Assert.True(drill.high > car.high + 0.2f);
+        Assert.True(drill.high > car.high + 0.2f, $"drill {drill} car {car}");
         Assert.Equal(drill.high, turned.high, 2);
     }
 
@@ -64,8 +64,8 @@ public sealed class EnemyModelTests
     {
         ModelDefinition boss = EnemyModels.CopterBoss();
 
-        float level = Span(boss, Settled(), 0f, EnemyModels.BossCannonPart, 1).Low;
-        float swung = Span(boss, Settled("StartTransform"), 0f, EnemyModels.BossCannonPart, 1).Low;
+        float level = Span(boss, Settled(), 0f, EnemyModels.CopterCannonPart, 1).Low;
+        float swung = Span(boss, Settled("StartTransform"), 0f, EnemyModels.CopterCannonPart, 1).Low;
 
         Assert.True(swung < level - 0.1f);
     }
