@@ -32,6 +32,18 @@ public sealed class Contact
     {
     }
 
+    /// <summary>A one-point contact made by hand, to deliver a touch without the solver (tools, scripted checks).</summary>
+    public static Contact WithPoint(Collider collider, Collider otherCollider, Vec3 point, Vec3 normal)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        ArgumentNullException.ThrowIfNull(otherCollider);
+        var contact = new Contact();
+        contact.Reset(collider, otherCollider);
+        contact.OtherRigidbody = otherCollider.AttachedRigidbody;
+        contact.AddPoint(point, normal);
+        return contact;
+    }
+
     internal void Reset(Collider collider, Collider otherCollider)
     {
         Collider = collider;

@@ -83,6 +83,7 @@ public sealed partial class PlayerController
     /// </summary>
     private void HitItemBlock(SceneObject block)
     {
+        block.GetComponent<HittedBoxController>()?.MoveBoxUp();
     }
 
     /// <summary>
@@ -91,6 +92,7 @@ public sealed partial class PlayerController
     /// </summary>
     private void BreakBlock(SceneObject block)
     {
+        block.GetComponent<DestructionController>()?.InstantateRemains();
     }
 
     private IEnumerator ReturnBlockToOldPlace(Transform blockTransform, float delay)
