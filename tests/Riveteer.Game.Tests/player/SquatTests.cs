@@ -4,7 +4,7 @@ namespace Riveteer.Game.Tests.Player;
 
 public class SquatTests
 {
-    private const float StandingHeight = 1.8f;
+    private const float StandingHeight = 1.85f;
 
     [Fact]
     public void TouchSquat_LeavesQuarterHeightAndOneReleaseRestoresHalf_WhenSquattingTwice()
