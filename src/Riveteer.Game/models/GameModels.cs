@@ -33,5 +33,6 @@ public static class GameModels
         library.Register(ModelKinds.Sky, BackgroundModels.Sky);
         library.Register(ModelKinds.Skyline, BackgroundModels.Skyline);
         library.Register(ModelKinds.Crane, BackgroundModels.Crane);
+        PlatformModels.RegisterAll(library);
     }
 }
