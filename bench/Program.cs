@@ -19,6 +19,7 @@ public static class Program
         var report = new BenchReport();
         HeadlessBench.Run(report);
         PhysicsBench.Run(report);
+        DrawBench.Run(report);
 
         report.PrintTable(Console.Out);
         if (jsonPath != null) report.WriteJson(jsonPath);

@@ -63,6 +63,8 @@ public sealed record RunOptions
     public string? RecordFile { get; init; }
     public string? ReportFile { get; init; }
     public ulong? MonkeySeed { get; init; }
+    /// <summary>A window run writes the picture of its last frame here and quits.</summary>
+    public string? ScreenshotFile { get; init; }
 }
 
 /// <summary>Bad arguments: the message is one line for the user, the exit code is 2.</summary>
@@ -73,7 +75,9 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Riveteer [--headless --scene NAME (--frames N | --seconds S)] [--seed N] [--data-dir DIR]\n" +
-        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE]";
+        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE]\n" +
+        "       Riveteer [--scene NAME] [--frames N | --seconds S] [--screenshot FILE] [...]   (a window; N frames, then quit)\n" +
+        "       Riveteer check [FILE...]";
 
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
@@ -103,16 +107,16 @@ public static class CommandLine
                 case "--record": options = options with { RecordFile = Value(args, ref i) }; break;
                 case "--report": options = options with { ReportFile = Value(args, ref i) }; break;
                 case "--monkey": options = options with { MonkeySeed = Seed(arg, Value(args, ref i)) }; break;
+                case "--screenshot": options = options with { ScreenshotFile = Value(args, ref i) }; break;
                 default: throw new CommandLineException($"unknown argument '{arg}' (try --help).");
             }
         }
         if (framesGiven && secondsGiven) throw new CommandLineException("give --frames or --seconds, not both.");
         if (options.InputFile != null && options.MonkeySeed != null) throw new CommandLineException("--input and --monkey cannot be combined: a run has one input source.");
         if (options.Headless && options.Frames == null) throw new CommandLineException("--headless needs the run's length: --frames N or --seconds S.");
-        if (!options.Headless && (options.Frames != null || options.ReportFile != null))
-        {
-            throw new CommandLineException("--frames, --seconds and --report belong to --headless runs.");
-        }
+        if (!options.Headless && options.ReportFile != null) throw new CommandLineException("--report belongs to --headless runs.");
+        if (options.Headless && options.ScreenshotFile != null) throw new CommandLineException("--screenshot belongs to window runs (a headless run draws nothing).");
+        if (options.ScreenshotFile != null && options.Frames == null) throw new CommandLineException("--screenshot needs the frame to capture: --frames N or --seconds S.");
         return options with { Preferences = preferences };
     }
 

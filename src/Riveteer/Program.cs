@@ -25,7 +25,6 @@ public static class Program
             output.WriteLine(CommandLine.Usage);
             return HeadlessRunner.ExitOk;
         }
-        if (!options.Headless) return WindowHost.Run(options, errors);
         Engine.ISceneSource source;
         try
         {
@@ -36,6 +35,7 @@ public static class Program
             errors.WriteLine($"Riveteer: {e.Message}");
             return HeadlessRunner.ExitFailed;
         }
+        if (!options.Headless) return DesktopRun.Run(options, source, errors);
         return new HeadlessRunner(options, source, output, errors).Run();
     }
 

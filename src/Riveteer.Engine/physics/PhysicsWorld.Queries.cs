@@ -100,7 +100,9 @@ public sealed partial class PhysicsWorld
             if (c is Rigidbody rb && rb.Native != null) { record = rb.Poses; break; }
             if (c is CharacterMover mover && mover.Poses.Valid) { record = mover.Poses; break; }
         }
-        if (!record.Valid || record.Stamp != transform.ChangeStamp)
+        // Turning the object (a hero facing its input) keeps it drawn between steps; being moved
+        // by code since the step does not.
+        if (!record.Valid || transform.Position != record.CurrentPosition)
         {
             position = transform.Position;
             rotation = transform.Rotation;

@@ -30,14 +30,49 @@ public sealed class Camera : Component
         return first;
     }
 
+    // The camera moves in physics steps (it follows the hero there); drawing it between its last
+    // two steps, like the bodies, keeps the picture steady on a screen faster than the steps.
+    private Vec3 _previousStepPosition;
+    private Vec3 _lastStepPosition;
+    private bool _stepsRecorded;
+    private Action? _recordStep;
+
+    public override void OnActivated()
+    {
+        _recordStep ??= RecordStep;
+        _stepsRecorded = false;
+        Runtime.PhysicsStepCompleted += _recordStep;
+    }
+
+    public override void OnDeactivated()
+    {
+        if (_recordStep != null) Runtime.PhysicsStepCompleted -= _recordStep;
+    }
+
+    private void RecordStep()
+    {
+        Vec3 now = Transform.Position;
+        _previousStepPosition = _stepsRecorded ? _lastStepPosition : now;
+        _lastStepPosition = now;
+        _stepsRecorded = true;
+    }
+
+    /// <summary>Where to draw from: between the last two physics steps, unless something moved the camera since.</summary>
+    public Vec3 DrawnPosition(float alpha)
+    {
+        Vec3 now = Transform.Position;
+        if (!_stepsRecorded || now != _lastStepPosition) return now;
+        return Vec3.Lerp(_previousStepPosition, _lastStepPosition, alpha);
+    }
+
     /// <summary>A world point in the camera's own axes (x right, y up, z forward).</summary>
     public Vec3 WorldToView(Vec3 world) => Transform.Rotation.Inverse() * (world - Transform.Position);
 
     /// <summary>
     /// Projects a world point to the picture in reference units (1280×720 whatever the window):
-    /// x from the picture's left edge to the right, y from its top edge downwards (as the UI lays
-    /// out), z the depth in front of the camera in world units (negative behind it, where x and y
-    /// mean nothing).
+    /// x from the picture's left edge to the right, y from its bottom edge upwards (as a copy
+    /// placed on the HUD at (x, y, 0) expects), z the depth in front of the camera in world units
+    /// (negative behind it, where x and y mean nothing).
     /// </summary>
     public Vec3 WorldToScreen(Vec3 world)
     {
@@ -48,7 +83,7 @@ public sealed class Camera : Component
         float ndcY = v.y / (depth * tanHalf);
         return new Vec3(
             (ndcX + 1f) * 0.5f * ScreenInfo.ReferenceWidth,
-            (1f - ndcY) * 0.5f * ScreenInfo.ReferenceHeight,
+            (ndcY + 1f) * 0.5f * ScreenInfo.ReferenceHeight,
             v.z);
     }
 
@@ -56,7 +91,7 @@ public sealed class Camera : Component
     public Vec3 WorldToWindow(Vec3 world, ScreenInfo screen)
     {
         Vec3 s = WorldToScreen(world);
-        return new Vec3(screen.ViewportX + s.x * screen.Scale, screen.ViewportY + s.y * screen.Scale, s.z);
+        return new Vec3(screen.ViewportX + s.x * screen.Scale, screen.ViewportY + (ScreenInfo.ReferenceHeight - s.y) * screen.Scale, s.z);
     }
 
     /// <summary>True when a sphere may show in the picture (a cheap cull that keeps anything touching the view).</summary>

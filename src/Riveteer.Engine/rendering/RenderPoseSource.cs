@@ -18,10 +18,6 @@ internal static class RenderPoseSource
 
     private static bool TryGetInterpolatedRoot(Scene scene, Transform root, out Vec3 drawnPosition)
     {
-        // The one place where drawing between physics steps hooks in, once the physics world offers it:
-        //   return scene.Physics.TryGetInterpolatedPose(root, scene.Runtime.Clock.PhysicsInterpolation, out drawnPosition, out _);
-        _ = scene;
-        drawnPosition = root.Position;
-        return false;
+        return scene.Physics.TryGetInterpolatedPose(root, scene.Runtime.Clock.PhysicsInterpolation, out drawnPosition, out _);
     }
 }

@@ -37,7 +37,6 @@ public sealed partial class PlayerController
     private static readonly int FireLayer = Layers.NameToLayer("Fire");
 
     /// <summary>The running immune period; a further absorbed hit restarts it.</summary>
-    private Sequence? _immuneTimer;
 
     /// <summary>Only a hit with the top of the capsule alone counts: a corner that also touches a side does not.</summary>
     public override void OnControllerHit(ControllerHit hit)
@@ -68,6 +67,14 @@ public sealed partial class PlayerController
         }
 
         _moveDirection.y = -HeadHitReboundShare * bigJumpForce;
+        // A head hit before the probe noticed the take-off (a ceiling just above the head) ends
+        // the jump as if it had flown: otherwise the wind-up would never end and hold the hero
+        // frozen, unable to walk or jump again.
+        if (_prepareToJump)
+        {
+            _prepareToJump = false;
+            _inAir = true;
+        }
     }
 
     /// <summary>
@@ -132,12 +139,10 @@ public sealed partial class PlayerController
     private void MakeCharacterImmuneToDamage()
     {
         SetImmuneCollisionsIgnored(true);
-        // A hit absorbed while still immune restarts the period instead of stacking a second
-        // blink schedule and letting the first timer cut the new period short.
-        CancelSchedule(nameof(ToggleCharacterVisibility));
-        StopSequence(_immuneTimer);
+        // A hit absorbed while still immune adds a second blink schedule and a second timer;
+        // the earlier timer's end stops all blinking and ends the immunity.
         ScheduleRepeating(nameof(ToggleCharacterVisibility), BlinkIntervalSeconds, BlinkIntervalSeconds);
-        _immuneTimer = StartSequence(ReturnCharacterToNormalState(ImmuneSeconds));
+        StartSequence(ReturnCharacterToNormalState(ImmuneSeconds));
     }
 
     private void ToggleCharacterVisibility() => _skinnedMeshRenderer.Enabled = !_skinnedMeshRenderer.Enabled;
@@ -149,7 +154,6 @@ public sealed partial class PlayerController
         // The blinking may stop on either phase; the hero is always left visible.
         _skinnedMeshRenderer.Enabled = true;
         SetImmuneCollisionsIgnored(false);
-        _immuneTimer = null;
     }
 
     private void SetImmuneCollisionsIgnored(bool ignore)

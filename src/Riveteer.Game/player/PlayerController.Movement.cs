@@ -44,8 +44,14 @@ public sealed partial class PlayerController
             _animator.SetBool(Walking, _moveLeft || _moveRight || axis != 0f);
         }
 
-        if ((_moveRight || axis > 0f) && !_gameOver) Transform.Rotation = FacingRight;
-        else if ((_moveLeft || axis < 0f) && !_gameOver) Transform.Rotation = FacingLeft;
+        if ((_moveRight || axis > 0f) && !_gameOver) Face(FacingRight);
+        else if ((_moveLeft || axis < 0f) && !_gameOver) Face(FacingLeft);
+    }
+
+    /// <summary>Turns only on a change: every write marks the transform moved, which would stop the drawing between physics steps from smoothing the hero.</summary>
+    private void Face(Quat facing)
+    {
+        if (Transform.Rotation != facing) Transform.Rotation = facing;
     }
 
     /// <summary>Standing and free to move: the "Jump" button picks a jump by how long it is held, the "Vertical" axis squats.</summary>

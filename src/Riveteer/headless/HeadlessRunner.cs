@@ -1,3 +1,4 @@
+using Riveteer.Game.Models;
 using Riveteer.Engine;
 using Riveteer.Input;
 
@@ -58,6 +59,8 @@ public sealed class HeadlessRunner
         ulong seed = _options.Seed ?? script?.Seed ?? _options.MonkeySeed ?? 1;
         using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = _scenes, Builds = builds, Preferences = preferences });
         InputRecorder? recorder = _options.RecordFile != null ? new InputRecorder(seed) : null;
+        // Models give objects their bounds and poses even without a window to draw them.
+        runtime.SetService(GameModels.CreateLibrary());
         if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
         else if (_options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
         using var hashes = new StateHashLog(runtime);

@@ -10,12 +10,12 @@ public sealed class CameraProjectionTests
 
     [Theory]
     [InlineData(0f, 0f, 0f, 640f, 360f, 10f)]
-    [InlineData(0f, HalfHeight, 0f, 640f, 0f, 10f)]
-    [InlineData(0f, -HalfHeight, 0f, 640f, 720f, 10f)]
+    [InlineData(0f, HalfHeight, 0f, 640f, 720f, 10f)]
+    [InlineData(0f, -HalfHeight, 0f, 640f, 0f, 10f)]
     [InlineData(HalfWidth, 0f, 0f, 1280f, 360f, 10f)]
     [InlineData(-HalfWidth / 2f, 0f, 0f, 320f, 360f, 10f)]
-    [InlineData(HalfWidth, HalfHeight, 10f, 960f, 180f, 20f)]
-    public void WorldToScreen_GivesReferenceUnitsFromTheTopLeft_WhenTheCameraLooksAlongZ(float x, float y, float z, float sx, float sy, float depth)
+    [InlineData(HalfWidth, HalfHeight, 10f, 960f, 540f, 20f)]
+    public void WorldToScreen_GivesReferenceUnitsFromTheBottomLeft_WhenTheCameraLooksAlongZ(float x, float y, float z, float sx, float sy, float depth)
     {
         using var fixture = new RenderFixture();
 

@@ -91,6 +91,23 @@ public class HeadHitTests
     }
 
     [Fact]
+    public void Hero_CanWalkAndJumpAgain_AfterJumpingIntoCeilingRightAboveItsHead()
+    {
+        using var world = new HeroFixture().WithBlock("Ceiling", Layers.Default, new Vec3(0f, 1.85f + 0.5f, 0f), new Vec3(3f, 1f, 2f)).Load();
+        world.Hero.MakeSmallJump();
+        world.RunFor(0.5f);
+
+        world.Hero.MoveRight();
+        world.RunFor(0.5f);
+        world.Hero.StopMoveRight();
+        world.Hero.MakeSmallJump();
+        world.Frames(3);
+
+        Assert.True(world.Position.x > 2f, $"the hero is stuck at {world.Position}");
+        Assert.Equal(2, world.SoundsPlayed(world.SmallJumpClip));
+    }
+
+    [Fact]
     public void PassThroughPlatform_LetsHeroRiseThroughAndLandOnIt_AndTurnsSolidAgain()
     {
         const float platformTop = 2.6f;

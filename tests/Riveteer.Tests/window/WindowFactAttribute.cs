@@ -1,0 +1,21 @@
+using Riveteer.Window;
+
+namespace Riveteer.Tests.Window;
+
+/// <summary>A test that needs a real window; skipped, with the reason, where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!VirtualDisplay.TryEnsure(out string why)) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that each need a real window; skipped, with the reason, where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!VirtualDisplay.TryEnsure(out string why)) Skip = why;
+    }
+}
