@@ -20,17 +20,9 @@ public sealed class ItemsYardTests : IDisposable
         _runtime.SetService(GameModels.CreateLibrary());
         new AudioService(_audio).Attach(_runtime);
         _runtime.LoadSceneNow("ItemsYard");
-        // The sound manager and level state claim their instances themselves once their owners' classes land.
-        SoundManager.instance = Find("Sounds").GetComponent<SoundManager>();
-        GameManager.instance = Find("GameManager").GetComponent<GameManager>();
     }
 
-    public void Dispose()
-    {
-        SoundManager.instance = null;
-        GameManager.instance = null;
-        _runtime.Dispose();
-    }
+    public void Dispose() => _runtime.Dispose();
 
     private SceneObject Find(string path) => _runtime.Scene.FindByPath(path) ?? throw new InvalidOperationException($"no '{path}' in the yard");
 
@@ -88,7 +80,7 @@ public sealed class ItemsYardTests : IDisposable
         hero.StopMoveRight();
         RunFor(0.3f);
         Assert.True(hammer.CanThrow);
-        Assert.True(Find("GameUI/GamePanel/ThrowButton").ActiveSelf);
+        Assert.True(Find("GameUI/GamePanel/TouchControls/ThrowButton").ActiveSelf);
 
         hammer.PrepareToThrowHammer();
         hammer.ThrowHammer();
