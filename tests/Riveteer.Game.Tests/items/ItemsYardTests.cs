@@ -82,8 +82,11 @@ public sealed class ItemsYardTests : IDisposable
         Assert.True(hammer.CanThrow);
         Assert.True(Find("GameUI/GamePanel/TouchControls/ThrowButton").ActiveSelf);
 
-        hammer.PrepareToThrowHammer();
-        hammer.ThrowHammer();
+        // The keyboard's throw key, held and let go, as the HUD's throw control is.
+        _runtime.Input.SetButtonRaw(InputState.Throw, true);
+        RunFor(0.1f);
+        Assert.True(hero.IsMovementDisabled);
+        _runtime.Input.SetButtonRaw(InputState.Throw, false);
         RunUntil(() => BreakableBlocks(blocks) < 3, 3f, () => $"the hammer is at {hammer.Transform.Position}, flying {hammer.FlyingDirection}");
         Assert.Equal(-1f, hammer.FlyingDirection.x, 3);
 
