@@ -44,13 +44,16 @@ public sealed class LiftController : Component
     /// <summary>Advances by one physics step per rendered frame, so the ride lasts a fixed number of frames.</summary>
     private IEnumerator MoveLiftDown(float distance, float movingTime)
     {
+        // The ride time counts whole steps: a float summed 250 times would drift past a frame.
+        int steps = 0;
         float t = 0f;
         while (t < movingTime)
         {
             Vec3 position = Transform.Position;
             Transform.Position = new Vec3(position.x, _startingLiftPosition.y - distance * t / movingTime, position.z);
             yield return Wait.EndOfFrame;
-            t += GameClock.PhysicsStepLength;
+            steps++;
+            t = steps * GameClock.PhysicsStepLength;
         }
         _ride = null;
         if (isLevelStartingLift)

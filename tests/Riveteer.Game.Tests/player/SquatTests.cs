@@ -4,7 +4,7 @@ namespace Riveteer.Game.Tests.Player;
 
 public class SquatTests
 {
-    private const float StandingHeight = 1.85f;
+    private const float StandingHeight = 1.9f;
 
     [Fact]
     public void TouchSquat_LeavesQuarterHeightAndOneReleaseRestoresHalf_WhenSquattingTwice()
