@@ -69,7 +69,12 @@ internal static class ObjectCloner
             foreach (object? item in list) copy.Add(Remap(item, element, map));
             return copy;
         }
-        if (value is ICloneableData cloneable) return cloneable.CloneData();
+        if (value is ICloneableData cloneable)
+        {
+            object clone = cloneable.CloneData();
+            if (clone is IReferencingData referencing) referencing.RemapReferences(map);
+            return clone;
+        }
         return value;
     }
 }
@@ -78,4 +83,11 @@ internal static class ObjectCloner
 public interface ICloneableData
 {
     object CloneData();
+}
+
+/// <summary>Cloned data that names objects itself (a UI event's target): references into the copied tree move to the copy.</summary>
+public interface IReferencingData
+{
+    /// <summary>Replaces each referenced original found in <paramref name="copies"/> by its copy.</summary>
+    void RemapReferences(IReadOnlyDictionary<object, object> copies);
 }

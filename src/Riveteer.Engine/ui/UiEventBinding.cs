@@ -9,7 +9,7 @@ namespace Riveteer.Engine;
 /// with <see cref="passEventValue"/>, from the control (a slider's float, a drop-down's index).
 /// The method is found once, on first use or at the control's first frame, and kept as a delegate.
 /// </summary>
-public sealed class UiEventBinding : ICloneableData
+public sealed class UiEventBinding : ICloneableData, IReferencingData
 {
     public SceneObject? target;
     public string component = "";
@@ -52,6 +52,12 @@ public sealed class UiEventBinding : ICloneableData
         boolArgument = boolArgument,
         passEventValue = passEventValue,
     };
+
+    /// <summary>A copied control bound to an object of its own copied tree calls that copy, not the original.</summary>
+    public void RemapReferences(IReadOnlyDictionary<object, object> copies)
+    {
+        if (target != null && copies.TryGetValue(target, out object? copy)) target = (SceneObject)copy;
+    }
 
     /// <summary>Calls the operation; <paramref name="source"/> and <paramref name="eventName"/> only name the binding in errors.</summary>
     public void Invoke(Component source, string eventName) => Invoke(source, eventName, 0f, 0, hasValue: false);

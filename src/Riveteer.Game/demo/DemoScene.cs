@@ -18,8 +18,8 @@ public static class DemoScene
         var roots = new List<SceneObject>();
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vec3(0, 3.2f, -10.5f);
-        camera.Transform.EulerAngles = new Vec3(6, 0, 0);
+        camera.Transform.Position = new Vec3(0, 3.7f, -10.5f);
+        camera.Transform.EulerAngles = new Vec3(3, 0, 0);
         camera.AddComponent<Camera>();
         roots.Add(camera);
 
@@ -28,7 +28,7 @@ public static class DemoScene
         light.AddComponent<Light>();
         roots.Add(light);
 
-        roots.Add(Model("Sky", ModelKinds.Sky, new Vec3(0, 14, 60)));
+        roots.Add(Model("Sky", ModelKinds.Sky, new Vec3(0, 28, 60)));
         roots.Add(Model("Skyline", ModelKinds.Skyline, new Vec3(6, -12, 40), minimumQuality: 1));
         roots.Add(Model("Crane", ModelKinds.Crane, new Vec3(-14, -6, 34), minimumQuality: 2));
 
@@ -42,16 +42,16 @@ public static class DemoScene
             string kind = x % 2 == 0 ? ModelKinds.ItemBlock : ModelKinds.Brick;
             roots.Add(Model(kind, kind, new Vec3(x, 4, 0), isStatic: true));
         }
-        roots.Add(Model("Breakable", ModelKinds.BreakableBlock, new Vec3(-8, 1, 0), isStatic: true));
-        roots.Add(Model("Breakable", ModelKinds.BreakableBlock, new Vec3(-8, 2, 0), isStatic: true));
-        roots.Add(Model("Wall", ModelKinds.WallBlock, new Vec3(-9, 1, 0), isStatic: true));
-        roots.Add(Model("Wall", ModelKinds.WallBlock, new Vec3(-9, 2, 0), isStatic: true));
+        roots.Add(Model("Breakable", ModelKinds.BreakableBlock, new Vec3(-5.5f, 1, 0), isStatic: true));
+        roots.Add(Model("Breakable", ModelKinds.BreakableBlock, new Vec3(-5.5f, 2, 0), isStatic: true));
+        roots.Add(Model("Wall", ModelKinds.WallBlock, new Vec3(-6.5f, 1, 0), isStatic: true));
+        roots.Add(Model("Wall", ModelKinds.WallBlock, new Vec3(-6.5f, 2, 0), isStatic: true));
         for (int x = 6; x <= 9; x++) roots.Add(Model("Girder", ModelKinds.Girder, new Vec3(x, 2.6f, 0), isStatic: true));
 
         for (int i = 0; i < 7; i++)
         {
             float t = i / 6f;
-            var coin = Model("Coin", ModelKinds.Coin, new Vec3(-6f + t * 4f, 1.6f + MathF.Sin(t * MathF.PI) * 1.4f, 0));
+            var coin = Model("Coin", ModelKinds.Coin, new Vec3(-4f + t * 3.6f, 1.6f + MathF.Sin(t * MathF.PI) * 1.4f, 0));
             coin.AddComponent<DemoSpinner>().phase = i * 0.4f;
             roots.Add(coin);
         }
@@ -64,7 +64,16 @@ public static class DemoScene
         var flag = Model("Checkpoint", ModelKinds.CheckpointFlag, new Vec3(10.5f, 0.5f, 0.3f));
         flag.AddComponent<Animator>().SetBool("playerReachedCheckpoint", true);
         roots.Add(flag);
-        roots.Add(Model("Lift", ModelKinds.Lift, new Vec3(-12, 0.8f, 0)));
+        roots.Add(Model("Lift", ModelKinds.Lift, new Vec3(-9.3f, 0.8f, 0)));
+
+        // A flame jet on the wall, to show sprites.
+        var flame = new SceneObject("Flame");
+        flame.Transform.Position = new Vec3(-6.5f, 3.25f, -0.2f);
+        SpriteRenderer fire = flame.AddComponent<SpriteRenderer>();
+        fire.color = new Rgba(1f, 0.32f, 0.05f, 1f);
+        fire.width = 0.9f;
+        fire.height = 1.6f;
+        roots.Add(flame);
 
         var hero = new SceneObject("Hero") { Tag = "Player" };
         hero.Transform.Position = new Vec3(-1.5f, 0.5f, 0);
@@ -98,7 +107,7 @@ public sealed class DemoWalker : Component
     private static readonly int Walking = Animator.ParameterId("Walking");
 
     public float speed = 2.5f;
-    public float leftEnd = -3.5f;
+    public float leftEnd = -3f;
     public float rightEnd = 3.5f;
 
     private Animator _animator = null!;

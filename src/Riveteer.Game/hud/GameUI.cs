@@ -1,13 +1,193 @@
+using System.Collections;
 using Riveteer.Engine;
 
 namespace Riveteer.Game;
 
-// Placeholder until the owner's class lands
-public sealed class GameUI : Component
+/// <summary>
+/// The overlay of a level: three panels that replace one another (game, game over, summary),
+/// the counters the level state reports, floating texts over places in the world, and the touch
+/// controls, which it forwards to the hero. How long the touch jump is held picks the jump: a tap
+/// gives a small jump at the release, a hold past <see cref="TouchBigJumpHoldSeconds"/> a big
+/// jump while still held.
+/// The throw controls and the summary hand-over live in further parts of this class.
+/// </summary>
+public sealed partial class GameUI : Component
 {
+    /// <summary>Holding the touch jump longer than this makes a big jump.</summary>
+    public const float TouchBigJumpHoldSeconds = 0.8f;
+    /// <summary>The game-over panel comes up this long after the hero's game over.</summary>
+    public const float GameOverPanelDelaySeconds = 2f;
+
+    private const string CoinPrefixBelowHundred = "x ";
+    private const string CoinPrefixFromHundred = "x";
+    private const int CoinDigits = 2;
+
+    /// <summary>The live HUD; absent once its object is destroyed.</summary>
     [ThreadStatic] public static GameUI? instance;
 
-    public void ShowText(Vec3 position, int points, string text) { }
+    /// <summary>Holds the countdown's text label.</summary>
+    public SceneObject? timerText;
+    /// <summary>Holds the coin counter's text label.</summary>
+    public SceneObject? pickedCoinsText;
+    /// <summary>Holds the score's text label.</summary>
+    public SceneObject? scoreText;
+    /// <summary>The hat icons in order; lit icons get alpha 1, unlit ones keep their authored alpha.</summary>
+    public UiImage?[] hats = new UiImage?[3];
+    /// <summary>The floating text copied for "Checkpoint" and kill points: a UI element with a text label.</summary>
+    public SceneObject? enemyScoreText;
+    public SceneObject? gamePanel;
+    public SceneObject? gameOverPanel;
+    /// <summary>The summary panel (its own component takes the results).</summary>
+    public SceneObject? summaryPanel;
 
-    public void ShowGameOver() { }
+    private UiLabel _timerLabel = null!;
+    private UiLabel _numberOfPickedCoinsLabel = null!;
+    private UiLabel _scoreLabel = null!;
+    private PlayerController _playerControllerScript = null!;
+    private bool _userPressedJump;
+    private bool _userReleasedJump;
+    /// <summary>Game time at which the touch jump went down; 0 while it is not held.</summary>
+    private float _timeSinceUserStartedToHoldJump;
+
+    public override void OnFirstFrame()
+    {
+        if (!instance.Exists()) instance = this;
+        else if (instance != this)
+        {
+            Destroy(Object);
+            return;
+        }
+
+        _timerLabel = RequireLabel(timerText, nameof(timerText));
+        _numberOfPickedCoinsLabel = RequireLabel(pickedCoinsText, nameof(pickedCoinsText));
+        _scoreLabel = RequireLabel(scoreText, nameof(scoreText));
+        CacheSummaryPanelScript();
+
+        SceneObject player = Scene.FindWithTag(KnownTags.Player)
+            ?? throw new InvalidOperationException($"GameUI on '{Object.Path}': the scene has no active object tagged '{KnownTags.Player}'.");
+        _playerControllerScript = player.GetComponent<PlayerController>()
+            ?? throw new InvalidOperationException($"GameUI on '{Object.Path}': '{player.Path}' (tagged '{KnownTags.Player}') has no PlayerController.");
+        CacheWeaponScript();
+
+        PreferenceStore preferences = Runtime.Preferences;
+        if (preferences.HasKey(PreferenceKeys.TimeRemaining))
+        {
+            int savedHats = preferences.GetInt(PreferenceKeys.PickedHats);
+            for (int i = 1; i <= savedHats; i++) SetNumberOfPickedHats(i);
+            SetNumberOfPickedCoinsText(preferences.GetInt(PreferenceKeys.PickedCoins));
+            SetScoreText(preferences.GetInt(PreferenceKeys.Score));
+        }
+    }
+
+    private UiLabel RequireLabel(SceneObject? holder, string field)
+    {
+        if (holder == null) throw new InvalidOperationException($"GameUI on '{Object.Path}', field '{field}': no object is set.");
+        return holder.GetComponentInChildren<UiLabel>(includeInactive: true)
+            ?? throw new InvalidOperationException($"GameUI on '{Object.Path}', field '{field}': '{holder.Path}' has no UiLabel.");
+    }
+
+    public override void OnFrame()
+    {
+        float now = Time.GameTime;
+        if (_userPressedJump)
+        {
+            _timeSinceUserStartedToHoldJump = now;
+            _userPressedJump = false;
+        }
+
+        if (_timeSinceUserStartedToHoldJump > 0f && now - _timeSinceUserStartedToHoldJump > TouchBigJumpHoldSeconds)
+        {
+            // Cleared even when the hero refuses (in the air, frozen): a hold is worth one jump.
+            _playerControllerScript.MakeBigJump();
+            _timeSinceUserStartedToHoldJump = 0f;
+        }
+
+        if (_userReleasedJump)
+        {
+            if (_timeSinceUserStartedToHoldJump > 0f && now - _timeSinceUserStartedToHoldJump < TouchBigJumpHoldSeconds)
+            {
+                _playerControllerScript.MakeSmallJump();
+            }
+            // A finger lifted at exactly the threshold must not leave a hold behind that jumps later.
+            _timeSinceUserStartedToHoldJump = 0f;
+            _userReleasedJump = false;
+        }
+    }
+
+    // ---- Touch controls, bound to the on-screen buttons' press and release ----
+
+    public void MoveCharacterLeft() => _playerControllerScript.MoveLeft();
+    public void StopMoveCharacterLeft() => _playerControllerScript.StopMoveLeft();
+    public void MoveCharacterRight() => _playerControllerScript.MoveRight();
+    public void StopMoveCharacterRight() => _playerControllerScript.StopMoveRight();
+    public void UserPressedSquat() => _playerControllerScript.Squat();
+    public void UserReleasedSquat() => _playerControllerScript.CancelSquat();
+    public void UserPressedJump() => _userPressedJump = true;
+    public void UserReleasedJump() => _userReleasedJump = true;
+
+    // ---- Counters ----
+
+    public void SetTimeRemainingText(int timeRemaining) => _timerLabel.SetNumber(timeRemaining);
+
+    public void SetScoreText(int score) => _scoreLabel.SetNumber(score);
+
+    /// <summary>Two digits at least ("x 07"); the space goes once the count needs three ("x100").</summary>
+    public void SetNumberOfPickedCoinsText(int pickedCoinsCount) =>
+        _numberOfPickedCoinsLabel.SetNumber(pickedCoinsCount <= 99 ? CoinPrefixBelowHundred : CoinPrefixFromHundred, pickedCoinsCount, CoinDigits);
+
+    /// <summary>
+    /// Lights hat icon number <paramref name="pickedHatsCount"/> (counting from 1). Counts beyond the
+    /// icons (hats earned by coins) leave the icons as they are; the level state keeps the count.
+    /// </summary>
+    public void SetNumberOfPickedHats(int pickedHatsCount)
+    {
+        if (pickedHatsCount < 1 || pickedHatsCount > hats.Length) return;
+        hats[pickedHatsCount - 1]?.SetAlpha(1f);
+    }
+
+    // ---- Floating texts ----
+
+    /// <summary>Shows <paramref name="checkpoint"/>, or the points when it is empty, over a world position.</summary>
+    public void ShowText(Vec3 position, int score, string checkpoint)
+    {
+        Camera? camera = Camera.FindMain(Scene);
+        if (camera == null || enemyScoreText == null) return;
+        Vec3 screen = camera.WorldToScreen(position);
+        // The projection counts y down from the top; the HUD lays out with y up from the bottom.
+        var place = new Vec3(screen.x, ScreenInfo.ReferenceHeight - screen.y, 0f);
+        SceneObject copy = Instantiate(enemyScoreText, place, Quat.Identity, Transform);
+        UiLabel? label = copy.GetComponentInChildren<UiLabel>(includeInactive: true);
+        if (label == null) return;
+        if (!string.IsNullOrEmpty(checkpoint)) label.SetText(checkpoint);
+        else label.SetNumber(score);
+    }
+
+    // ---- Panels ----
+
+    public void ShowGameOver() => StartSequence(ShowGameOverPanel(GameOverPanelDelaySeconds));
+
+    private IEnumerator ShowGameOverPanel(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        gamePanel?.SetActive(false);
+        gameOverPanel?.SetActive(true);
+    }
+
+    public void ShowSummary(int totalHatsPicked, int score, int remainingTime)
+    {
+        gamePanel?.SetActive(false);
+        summaryPanel?.SetActive(true);
+        HandOverSummary(totalHatsPicked, score, remainingTime);
+    }
+
+    // Seams for the throw controls and the summary panel, filled in by the parts that own them.
+
+    /// <summary>Set-up step 3: finds the throwable tool (the object tagged "Hammer").</summary>
+    partial void CacheWeaponScript();
+
+    /// <summary>Set-up step 2: caches the summary panel's component.</summary>
+    partial void CacheSummaryPanelScript();
+
+    /// <summary>The last step of <see cref="ShowSummary"/>: the summary panel counts the results up.</summary>
+    partial void HandOverSummary(int totalHatsPicked, int score, int remainingTime);
 }

@@ -9,7 +9,7 @@ public static class BackgroundModels
     /// <summary>A wide quad blending from the horizon colour (bottom) to the zenith colour (top).</summary>
     public static ModelDefinition Sky() => Rigid(ModelKinds.Sky,
         new[] { new Material(Hex(0xCFE9FF), Hex(0x4A90D9), TexturePattern.Gradient) },
-        b => b.FacingQuad(Vec3.Zero, 200f, 50f));
+        b => b.FacingQuad(Vec3.Zero, 240f, 100f));
 
     /// <summary>A row of towers 60 units wide standing on y = 0, tall enough to rise from behind near ground; slot 1 is lit windows.</summary>
     public static ModelDefinition Skyline() => Rigid(ModelKinds.Skyline,

@@ -34,8 +34,13 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh _spriteQuad;
     private readonly Raylib_cs.Mesh _shadowQuad;
-    private readonly int _locSecondColor, _locPattern, _locTextureOffset, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locRim;
+    private readonly int _locSecondColor, _locPattern, _locTextureOffset, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locRim, _locTime;
     private readonly int _locTexelSize;
+
+    private bool _uniformsKnown;
+    private Rgba _lastSecond;
+    private int _lastPattern;
+    private Vector2 _lastOffset;
 
     private RenderTexture2D _target;
     private int _targetWidth, _targetHeight;
@@ -54,6 +59,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locRim = Raylib.GetShaderLocation(_lit, "rimStrength");
+        _locTime = Raylib.GetShaderLocation(_lit, "time");
         _locTexelSize = Raylib.GetShaderLocation(_smoothEdges, "texelSize");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
@@ -77,7 +83,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         EngineCamera? camera = _list.Camera;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(camera != null ? ToColor(camera.backgroundColor) : Color.Black);
-        if (camera != null) DrawWorld(camera, quality);
+        if (camera != null) DrawWorld(camera, quality, scene.Runtime.Clock.GameTime);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -88,7 +94,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    private void DrawWorld(EngineCamera camera, QualityProfile quality)
+    private void DrawWorld(EngineCamera camera, QualityProfile quality, float time)
     {
         Vec3 eye = camera.Transform.Position;
         Vec3 forward = camera.Transform.Forward;
@@ -97,7 +103,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-        SetFrameUniforms(eye, quality);
+        SetFrameUniforms(eye, quality, time);
 
         // Opaque first: baked statics, then posed and moving models.
         IReadOnlyList<BakedBatch> batches = _list.Baked.Batches;
@@ -130,7 +136,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         {
             SpriteRenderer r = sprites[i].Renderer;
             Matrix4x4 m = Matrix4x4.CreateScale(r.width, r.height, 1f) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(sprites[i].Center);
-            Rgba core = Rgba.Lerp(r.color, new Rgba(1f, 1f, 0.85f, r.color.a), 0.7f);
+            Rgba core = Rgba.Lerp(r.color, new Rgba(1f, 0.95f, 0.6f, r.color.a), 0.85f);
             DrawFlat(_spriteQuad, r.color, r.pattern, m, core);
         }
         Rlgl.EnableDepthMask();
@@ -151,33 +157,38 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawSurface(Raylib_cs.Mesh mesh, EngineMaterial material, Matrix4x4 world)
-    {
-        Rgba second = material.SecondColor;
-        int pattern = (int)material.Pattern;
-        Vector2 offset = material.TextureOffset;
-        Raylib.SetShaderValue(_lit, _locSecondColor, &second, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locPattern, &pattern, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(material.Color);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world * MirrorX));
-        LastDrawCalls++;
-    }
+    private void DrawSurface(Raylib_cs.Mesh mesh, EngineMaterial material, Matrix4x4 world) =>
+        Draw(mesh, material.Color, material.SecondColor, material.Pattern, material.TextureOffset, world);
 
-    private void DrawFlat(Raylib_cs.Mesh mesh, Rgba color, TexturePattern pattern, Matrix4x4 world, Rgba? second = null)
+    private void DrawFlat(Raylib_cs.Mesh mesh, Rgba color, TexturePattern pattern, Matrix4x4 world, Rgba? second = null) =>
+        Draw(mesh, color, second ?? color, pattern, Vector2.Zero, world);
+
+    /// <summary>One draw call; the per-surface uniforms are sent only when they differ from the last draw's.</summary>
+    private void Draw(Raylib_cs.Mesh mesh, Rgba color, Rgba second, TexturePattern pattern, Vector2 offset, Matrix4x4 world)
     {
-        Rgba secondColor = second ?? color;
+        if (!_uniformsKnown || second != _lastSecond)
+        {
+            Raylib.SetShaderValue(_lit, _locSecondColor, &second, ShaderUniformDataType.Vec4);
+            _lastSecond = second;
+        }
         int p = (int)pattern;
-        Vector2 offset = Vector2.Zero;
-        Raylib.SetShaderValue(_lit, _locSecondColor, &secondColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locPattern, &p, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
+        if (!_uniformsKnown || p != _lastPattern)
+        {
+            Raylib.SetShaderValue(_lit, _locPattern, &p, ShaderUniformDataType.Int);
+            _lastPattern = p;
+        }
+        if (!_uniformsKnown || offset != _lastOffset)
+        {
+            Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
+            _lastOffset = offset;
+        }
+        _uniformsKnown = true;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world * MirrorX));
         LastDrawCalls++;
     }
 
-    private void SetFrameUniforms(Vec3 eye, QualityProfile quality)
+    private void SetFrameUniforms(Vec3 eye, QualityProfile quality, float time)
     {
         Light? light = _list.Light;
         Vector3 dir = light != null ? Mirror(light.Direction) : Mirror(new Vec3(0.5f, -0.8f, 0.4f).Normalized);
@@ -194,6 +205,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Raylib.SetShaderValue(_lit, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locViewPos, &viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locRim, &rim, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locTime, &time, ShaderUniformDataType.Float);
     }
 
     private void DrawPicture(ScreenInfo screen, bool smoothEdges)

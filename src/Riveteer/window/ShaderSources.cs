@@ -38,6 +38,7 @@ internal static class ShaderSources
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform float rimStrength;
+        uniform float time;
         out vec4 finalColor;
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -92,10 +93,13 @@ internal static class ShaderSources
             } else if (pattern == 8) {
                 vec2 p = uv * 2.0 - 1.0;
                 float up = p.y * 0.5 + 0.5;
-                float width = max(1.0 - up * 0.85, 0.05);
-                float d = abs(p.x) / width;
-                float body = (1.0 - smoothstep(0.55, 1.0, d)) * (1.0 - smoothstep(0.6, 1.0, p.y)) * smoothstep(-1.0, -0.75, p.y);
-                base = mix(secondColor.rgb, colDiffuse.rgb, clamp(d * 0.8 + up * 0.6, 0.0, 1.0));
+                // A tongue that narrows upwards and licks sideways over time.
+                float sway = sin(p.y * 5.0 - time * 11.0 + fragPosition.x * 3.0) * 0.12 * up;
+                float width = max(0.95 - up * up * 0.9, 0.04);
+                float d = abs(p.x - sway) / width;
+                float body = (1.0 - smoothstep(0.65, 1.0, d)) * (1.0 - smoothstep(0.55, 1.0, p.y)) * smoothstep(-1.0, -0.8, p.y);
+                float heat = clamp(1.0 - d * 0.9 - up * 0.5, 0.0, 1.0);
+                base = mix(colDiffuse.rgb, secondColor.rgb, heat) * (1.2 + heat * 0.5);
                 alpha *= body;
                 lit = false;
             } else if (pattern == 9) {

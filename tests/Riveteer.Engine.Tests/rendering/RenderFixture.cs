@@ -17,7 +17,6 @@ internal sealed class RenderFixture : IDisposable
         Runtime.SetService(Library);
         Runtime.SetService(new QualitySettings(quality));
         Runtime.Renderer = Renderer;
-        Runtime.SceneSource.GetType();
         Scene = Runtime.Scene;
         var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vec3(0, 0, -10);

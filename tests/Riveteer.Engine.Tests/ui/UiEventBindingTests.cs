@@ -95,4 +95,25 @@ public sealed class UiEventBindingTests
             Assert.Equal(["Hit"], recorder.Calls);
         }
     }
+    [Fact]
+    public void CopiedTree_CallsItsOwnCopy_WhenButtonIsBoundInsideTheTree()
+    {
+        var ui = new UiTestScene();
+        using (ui)
+        {
+            var panel = new SceneObject("Panel");
+            CallRecorder original = panel.AddComponent<CallRecorder>();
+            var buttonObject = new SceneObject("Button");
+            buttonObject.Transform.SetParent(panel.Transform, keepWorldPose: false);
+            buttonObject.AddComponent<UiRect>();
+            buttonObject.AddComponent<UiButton>().onClick = [new UiEventBinding(panel, nameof(CallRecorder), "Hit")];
+
+            SceneObject copy = ui.Runtime.Scene.Instantiate(panel, Vec3.Zero, Quat.Identity, ui.CanvasObject.Transform);
+            ui.Start();
+            copy.Transform.GetChild(0).Object.GetComponent<UiButton>()!.Click();
+
+            Assert.Equal(["Hit"], copy.GetComponent<CallRecorder>()!.Calls);
+            Assert.Empty(original.Calls);
+        }
+    }
 }

@@ -19,21 +19,51 @@ public sealed class WindowSmokeTests : IDisposable
     public void Window_DrawsAPictureOfManyColours_WhenTheShowcaseRunsSomeFrames()
     {
         string shot = Path.Combine(_folder, "showcase.png");
-        var options = new WindowOptions
-        {
-            SceneName = DemoScene.Name,
-            Frames = 20,
-            ScreenshotPath = shot,
-            DataDirectory = _folder,
-            CreateRuntime = o => new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = DemoScene.AddTo(new CodeSceneSource()) }),
-        };
 
-        Assert.Equal(0, WindowHost.Run(options));
+        Assert.Equal(0, WindowHost.Run(Showcase(shot, 1280, 720)));
 
         Assert.True(File.Exists(shot), $"no screenshot at {shot}");
         string? keep = Environment.GetEnvironmentVariable("RIVETEER_KEEP_SCREENSHOT");
         if (!string.IsNullOrEmpty(keep)) File.Copy(shot, keep, overwrite: true);
         Assert.True(DistinctColours(shot) > 50, "the picture is (nearly) one colour");
+    }
+
+    [WindowFact]
+    public void Window_LetterboxesThePicture_WhenTheWindowIsTallerThanSixteenByNine()
+    {
+        string shot = Path.Combine(_folder, "tall.png");
+
+        WindowHost.Run(Showcase(shot, 960, 720));
+
+        // 960 wide holds a 540 high picture: bars of 90 above and below.
+        Assert.Equal(new Color(0, 0, 0, 255), PixelAt(shot, 480, 40));
+        Assert.Equal(new Color(0, 0, 0, 255), PixelAt(shot, 480, 680));
+        Assert.NotEqual(new Color(0, 0, 0, 255), PixelAt(shot, 480, 120));
+    }
+
+    private WindowOptions Showcase(string shot, int width, int height) => new()
+    {
+        SceneName = DemoScene.Name,
+        Frames = 20,
+        ScreenshotPath = shot,
+        DataDirectory = _folder,
+        Width = width,
+        Height = height,
+        CreateRuntime = o => new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = DemoScene.AddTo(new CodeSceneSource()) }),
+    };
+
+    private static unsafe Color PixelAt(string path, int x, int y)
+    {
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(x < image.Width && y < image.Height, $"{path} is {image.Width}x{image.Height}");
+            return Raylib.GetImageColor(image, x, y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static unsafe int DistinctColours(string path)

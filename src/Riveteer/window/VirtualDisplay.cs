@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Riveteer.Tests.Window;
+namespace Riveteer.Window;
 
 /// <summary>
-/// A display for window tests: the session's own when DISPLAY is set, else a private Xvfb
-/// started once for the test run (stopped when the process exits). Native code reads DISPLAY
+/// A display for window tests and the draw bench: the session's own when DISPLAY is set, else a
+/// private Xvfb started once for the process (stopped when the process exits). Native code reads DISPLAY
 /// from the C environment, so it is set there, not only in .NET's copy.
 /// </summary>
-internal static class VirtualDisplay
+public static class VirtualDisplay
 {
     private static readonly object Gate = new();
     private static string? _problem;
@@ -96,13 +96,4 @@ internal static class VirtualDisplay
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
-}
-
-/// <summary>A test that needs a real window; skipped, with the reason, where no display can be had.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!VirtualDisplay.TryEnsure(out string why)) Skip = why;
-    }
 }

@@ -1,0 +1,11 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Game;
+
+/// <summary>Removes a floating score label a fixed time after it appears.</summary>
+public sealed class EnemyScore : Component
+{
+    public float visibleTime = 2f;
+
+    public override void OnFirstFrame() => Destroy(Object, visibleTime);
+}
