@@ -44,7 +44,7 @@ public sealed class AdvertisementCard : Component
         shadePanel.color = new Rgba(0.03f, 0.04f, 0.08f, 0.96f);
         shadePanel.cornerRadius = 0f;
 
-        SceneObject card = Element("Card", root, 0.5f, 0.5f, 0f, 20f, 860f, 460f);
+        SceneObject card = Element("Card", root, 0.5f, 0.5f, 0f, 50f, 860f, 440f);
         UiPanel cardPanel = card.AddComponent<UiPanel>();
         cardPanel.color = Ink;
         cardPanel.cornerRadius = 32f;
@@ -55,7 +55,7 @@ public sealed class AdvertisementCard : Component
         Label(Element("Message", card, 0.5f, 0.5f, 0f, -10f, 780f, 140f), Messages[Math.Abs(serial) % Messages.Length], 34f, Cream);
         UiLabel countdown = Label(Element("Countdown", card, 0.5f, 0f, 0f, 44f, 400f, 44f, pivotY: 0f), EndsIn[0], 28f, new Rgba(1f, 1f, 1f, 0.7f));
 
-        SceneObject skip = Element(SkipButtonName, root, 0.5f, 0f, 0f, 70f, 280f, 76f, pivotY: 0f);
+        SceneObject skip = Element(SkipButtonName, root, 0.5f, 0f, 0f, 40f, 280f, 76f, pivotY: 0f);
         UiImage skipImage = skip.AddComponent<UiImage>();
         skipImage.shape = UiShape.Rounded;
         skipImage.cornerRadius = 38f;
