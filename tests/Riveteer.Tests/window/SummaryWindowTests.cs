@@ -87,6 +87,7 @@ public sealed class SummaryWindowTests : IDisposable
     {
         string shot = Path.Combine(_folder, "card.png");
         DesktopAdvertisingService? service = null;
+        bool cardOverNextLevel = false;
         var options = new WindowOptions
         {
             SceneName = "FirstLevel",
@@ -105,6 +106,8 @@ public sealed class SummaryWindowTests : IDisposable
                     var trigger = new SceneObject("GoesOnWhenAnAdIsReady");
                     trigger.AddComponent<GoesOnWhenAnAdIsReady>();
                     scene.Add(trigger);
+                    // The service hears of the load first and has put its card into the new scene.
+                    if (scene.Name == "SecondLevel") cardOverNextLevel = scene.Find("AdvertisementCard") != null;
                 };
                 return runtime;
             },
@@ -113,6 +116,7 @@ public sealed class SummaryWindowTests : IDisposable
         Assert.Equal(0, WindowHost.Run(options));
 
         Assert.Equal(new[] { AdvertisingPlacements.RewardedVideo }, service!.Shown);
+        Assert.True(cardOverNextLevel, "the card did not follow the load of the next level");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}");
         string? keep = Environment.GetEnvironmentVariable("RIVETEER_KEEP_CARD_SCREENSHOT");
         if (!string.IsNullOrEmpty(keep)) File.Copy(shot, keep, overwrite: true);
