@@ -29,6 +29,7 @@ public sealed class GoesOnWhenAnAdIsReady : Component
 }
 
 /// <summary>The summary and the advertisement card drawn over real levels in the window.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SummaryWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "riveteer-summary-" + Guid.NewGuid().ToString("N"));
