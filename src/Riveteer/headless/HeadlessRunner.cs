@@ -1,3 +1,4 @@
+using Riveteer.Game.Models;
 using Riveteer.Engine;
 using Riveteer.Input;
 
@@ -60,6 +61,8 @@ public sealed class HeadlessRunner
         // Scenes with models need their definitions even when nothing is drawn.
         runtime.SetService(Game.Models.GameModels.CreateLibrary());
         InputRecorder? recorder = _options.RecordFile != null ? new InputRecorder(seed) : null;
+        // Models give objects their bounds and poses even without a window to draw them.
+        runtime.SetService(GameModels.CreateLibrary());
         if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
         else if (_options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
         using var hashes = new StateHashLog(runtime);
