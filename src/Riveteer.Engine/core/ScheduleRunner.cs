@@ -25,6 +25,7 @@ public sealed class ScheduleRunner
     private readonly GameClock _clock;
     private long _order;
     private long _pass;
+    private bool _running;
 
     internal ScheduleRunner(GameClock clock) => _clock = clock;
 
@@ -39,7 +40,9 @@ public sealed class ScheduleRunner
         e.Due = _clock.GameTimeExact + Math.Max(0f, delay);
         e.Interval = interval;
         e.Order = _order++;
-        e.AddedPass = _pass;
+        // Only calls scheduled by a call that is running now wait for the next pass; one scheduled
+        // earlier in the frame (a first frame's countdown with no delay) runs in this frame's pass.
+        e.AddedPass = _running ? _pass : -1;
         e.Removed = false;
         _entries.Add(e);
     }
@@ -74,6 +77,7 @@ public sealed class ScheduleRunner
     internal void RunDue()
     {
         double now = _clock.GameTimeExact;
+        _running = true;
         // Gather what is due once, in due order, instead of scanning every schedule for each call.
         _due.Clear();
         for (int i = 0; i < _entries.Count; i++)
@@ -107,6 +111,7 @@ public sealed class ScheduleRunner
             next.Call();
         }
         _due.Clear();
+        _running = false;
         _pass++;
         Compact();
     }

@@ -56,13 +56,14 @@ public class FrameLoopTests
         fx.Runtime.Renderer = new RecordingRenderer { Log = log };
         log.Clear();
 
-        // 1/60 s frames and 0.02 s steps: the first frame has no physics step yet.
+        // 1/60 s frames and 0.02 s steps: the first frame has no physics step yet. A call scheduled
+        // with no delay at the first frame is due in that frame's schedule pass.
         fx.Frames(1);
-        Assert.Equal(new[] { "p:OnFirstFrame", "p:OnFrame", "draw", "p:EndOfFrame" }, log);
+        Assert.Equal(new[] { "p:OnFirstFrame", "p:OnFrame", "p:Scheduled", "draw", "p:EndOfFrame" }, log);
 
         log.Clear();
         fx.Frames(1);
-        Assert.Equal(new[] { "p:OnPhysicsStep", "p:StepWait", "p:OnFrame", "p:Scheduled", "p:Sequence", "draw", "p:EndOfFrame" }, log);
+        Assert.Equal(new[] { "p:OnPhysicsStep", "p:StepWait", "p:OnFrame", "p:Sequence", "draw", "p:EndOfFrame" }, log);
 
         log.Clear();
         fx.Scene.Destroy(fx.Scene.Find("probe"));

@@ -34,6 +34,12 @@ public class SequenceAndScheduleTests
         public void A() => log.Add("A");
         public void B() => log.Add("B");
         public void C() => log.Add("C");
+
+        public void Again()
+        {
+            log.Add("again");
+            Schedule(nameof(Again), 0f);
+        }
     }
 
     private static (Fixture, Scripted) Make()
@@ -89,6 +95,20 @@ public class SequenceAndScheduleTests
             s.Schedule(nameof(Scripted.A), 0.01f);
             fx.Frames(4); // all three fall due in the same pass
             Assert.Equal(new[] { "B", "A", "C" }, s.log);
+        }
+    }
+
+    [Fact]
+    public void Schedule_WithNoDelay_RunsThisFrame_ButFromInsideACallWaitsForTheNextFrame()
+    {
+        (Fixture fx, Scripted s) = Make();
+        using (fx)
+        {
+            s.Schedule(nameof(Scripted.Again), 0f);
+            fx.Frames(1);
+            Assert.Equal(new[] { "again" }, s.log);
+            fx.Frames(2);
+            Assert.Equal(3, s.log.Count);
         }
     }
 
