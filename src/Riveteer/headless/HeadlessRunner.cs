@@ -58,8 +58,6 @@ public sealed class HeadlessRunner
 
         ulong seed = _options.Seed ?? script?.Seed ?? _options.MonkeySeed ?? 1;
         using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = _scenes, Builds = builds, Preferences = preferences });
-        // Scenes with models need their definitions even when nothing is drawn.
-        runtime.SetService(Game.Models.GameModels.CreateLibrary());
         InputRecorder? recorder = _options.RecordFile != null ? new InputRecorder(seed) : null;
         // Models give objects their bounds and poses even without a window to draw them.
         runtime.SetService(GameModels.CreateLibrary());
