@@ -25,6 +25,16 @@ public sealed class QualitySettings
     /// <param name="level">the starting level; High unless the player chose otherwise</param>
     public QualitySettings(int level = 2) => Level = level;
 
+    /// <summary>The run's quality settings, registering the default ones when the host gave none (headless runs, tests).</summary>
+    public static QualitySettings For(Runtime runtime)
+    {
+        QualitySettings? settings = runtime.TryGetService<QualitySettings>();
+        if (settings != null) return settings;
+        settings = new QualitySettings();
+        runtime.SetService(settings);
+        return settings;
+    }
+
     public static IReadOnlyList<string> Names => LevelNames;
     public static int Count => LevelNames.Length;
 

@@ -50,6 +50,7 @@ public sealed class UiCanvas : Component
     public override void OnFrame()
     {
         UpdateLayout();
+        if (Runtime.TryGetService<UiInputCapture>()?.Blocks(this) == true) return;
         _pointer.Route(this, Input, Runtime.Screen);
         RouteControlEvents();
         if (keyboardNavigation) _navigator.Update(this, Input, Time.RealTime);
