@@ -443,7 +443,8 @@ public sealed partial class PhysicsWorld
         World world = World;
         SyncTransforms();
         DropForbiddenArbiters();
-        world.Step(dt, multiThread: false);
+        // The library's fixed world body is always there; with nothing else a step moves nothing but costs a pass of its pipeline.
+        if (world.RigidBodies.Count > 1) world.Step(dt, multiThread: false);
         WriteBodyPoses();
         _stepIndex++;
         CollectContacts(world);
