@@ -93,6 +93,8 @@ internal sealed class ColliderBinding
     public bool IsRegistered = true;
     public int SyncedStamp = -1;
     public int SyncedGeometry = -1;
+    /// <summary>The contact collection pass that first sees this collider's latest placement.</summary>
+    public long PlacedPass;
 
     public int Layer => Collider.Object.Layer;
     public bool IsTrigger => Collider.isTrigger;

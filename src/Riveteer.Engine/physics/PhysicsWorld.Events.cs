@@ -35,7 +35,20 @@ public sealed partial class PhysicsWorld
         public Contact? ForB;
         public long LastSeen;
         public bool Forgotten;
+        /// <summary>True while the pair is in the table of touching pairs (pairs are pooled and reused).</summary>
+        public bool Listed;
+        /// <summary>The library's shape keys of the contact that last filled the points; zero when kept by our own tests.</summary>
+        public ulong Key1;
+        public ulong Key2;
+        /// <summary>The binding of the library's first shape of that contact.</summary>
+        public ColliderBinding? First;
     }
+
+    // The library keeps its contacts in a dense list that changes little from step to step, so
+    // the pair found at each slot is remembered and taken again when the slot still holds the
+    // same two shapes; only new or moved contacts pay for the lookups.
+    private ContactPair?[] _pairAtSlot = Array.Empty<ContactPair?>();
+    private long _collectPass;
 
     private sealed class VolumePair
     {
@@ -49,19 +62,61 @@ public sealed partial class PhysicsWorld
 
     private void CollectContacts(Jitter2.World world)
     {
-        foreach (ref ContactData c in world.RawData.Contacts)
+        _collectPass++;
+        Span<ContactData> contacts = world.RawData.Contacts;
+        if (_pairAtSlot.Length < contacts.Length) Array.Resize(ref _pairAtSlot, Math.Max(contacts.Length, 2 * _pairAtSlot.Length));
+        for (int slot = 0; slot < contacts.Length; slot++)
         {
+            ref ContactData c = ref contacts[slot];
             if ((c.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            ContactPair? known = _pairAtSlot[slot];
+            if (known != null && known.Key1 == c.Key.Key1 && known.Key2 == c.Key.Key2 && known.Listed && !known.Forgotten)
+            {
+                if (Refresh(known)) continue;
+                FillPoints(known, known.First!, ref c);
+                continue;
+            }
             if (!_shapesById.TryGetValue(c.Key.Key1, out ColliderShape? first) || !_shapesById.TryGetValue(c.Key.Key2, out ColliderShape? second)) continue;
             ContactPair pair = Touch(first.Binding, second.Binding);
-            // The library's normal points from its first body to its second.
-            bool firstIsBody1 = Unsafe.AreSame(ref first.RigidBody.Data, ref c.Body1.Data);
-            JVector body1Position = c.Body1.Data.Position;
-            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact0, body1Position, (c.UsageMask & ContactData.MaskContact0) != 0);
-            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact1, body1Position, (c.UsageMask & ContactData.MaskContact1) != 0);
-            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact2, body1Position, (c.UsageMask & ContactData.MaskContact2) != 0);
-            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact3, body1Position, (c.UsageMask & ContactData.MaskContact3) != 0);
+            pair.Key1 = c.Key.Key1;
+            pair.Key2 = c.Key.Key2;
+            pair.First = first.Binding;
+            _pairAtSlot[slot] = pair;
+            FillPoints(pair, first.Binding, ref c);
         }
+    }
+
+    /// <summary>Static colliders never move by themselves; a body's must not have been awake at any point of the step.</summary>
+    private bool SleptThroughStep(ColliderBinding binding) =>
+        binding.PlacedPass != _collectPass && (binding.Owner is not { } body || (!body.AwakeBeforeStep && !body.Native!.IsActive));
+
+    private static void FillPoints(ContactPair pair, ColliderBinding first, ref ContactData c)
+    {
+        // The library's normal points from its first body to its second.
+        bool firstIsBody1 = Unsafe.AreSame(ref first.Shape.RigidBody.Data, ref c.Body1.Data);
+        JVector body1Position = c.Body1.Data.Position;
+        AddPoints(pair, first, firstIsBody1, ref c.Contact0, body1Position, (c.UsageMask & ContactData.MaskContact0) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact1, body1Position, (c.UsageMask & ContactData.MaskContact1) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact2, body1Position, (c.UsageMask & ContactData.MaskContact2) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact3, body1Position, (c.UsageMask & ContactData.MaskContact3) != 0);
+    }
+
+    /// <summary>
+    /// Marks a known pair seen this step. True when its points from the last step still hold:
+    /// both sides slept through the step and neither collider was placed since, so the library
+    /// left the contact as it was.
+    /// </summary>
+    private bool Refresh(ContactPair pair)
+    {
+        bool unchanged = pair.LastSeen == _stepIndex - 1 && SleptThroughStep(pair.A) && SleptThroughStep(pair.B);
+        if (pair.LastSeen == _stepIndex) return false;
+        pair.LastSeen = _stepIndex;
+        pair.ForA!.OtherRigidbody = pair.B.Owner;
+        pair.ForB!.OtherRigidbody = pair.A.Owner;
+        if (unchanged) return true;
+        pair.ForA.ClearPoints();
+        pair.ForB.ClearPoints();
+        return false;
     }
 
     private static void AddPoints(ContactPair pair, ColliderBinding first, bool firstIsBody1, ref ContactData.Contact point, in JVector body1Position, bool used)
@@ -105,7 +160,11 @@ public sealed partial class PhysicsWorld
             pair.ForB!.Reset(b.Collider, a.Collider);
             pair.Forgotten = false;
             pair.LastSeen = -1;
+            pair.Key1 = 0;
+            pair.Key2 = 0;
+            pair.First = null;
             _pairs.Add((a.Id, b.Id), pair);
+            pair.Listed = true;
             _activePairs.Add(pair);
             _began.Add(pair);
         }
@@ -128,6 +187,7 @@ public sealed partial class PhysicsWorld
             if (!pair.Forgotten && _stepIndex - pair.LastSeen <= ContactGraceSteps) continue;
             _activePairs.RemoveAt(i);
             _pairs.Remove((pair.A.Id, pair.B.Id));
+            pair.Listed = false;
             if (pair.Forgotten) _pairPool.Push(pair);
             else _ended.Add(pair);
         }

@@ -243,6 +243,7 @@ public sealed partial class PhysicsWorld
             _staticColliders.Add(binding);
         }
         _shapesById[binding.Shape.ShapeId] = binding.Shape;
+        binding.PlacedPass = _collectPass + 1;
         binding.SyncedStamp = binding.Collider.Transform.ChangeStamp;
         binding.SyncedGeometry = binding.Collider.GeometryVersion;
     }
@@ -349,6 +350,7 @@ public sealed partial class PhysicsWorld
             Vec3 p = t.Position;
             Quat r = t.Rotation;
             if (NeedsReshape(b, p, r)) Reshape(b, p, r);
+            b.PlacedPass = _collectPass + 1;
             b.Carrier!.Position = p.ToJ();
             b.Carrier.Orientation = r.ToJ();
         }
@@ -376,6 +378,7 @@ public sealed partial class PhysicsWorld
                 Vec3 bp = t.Position;
                 Quat br = t.Rotation;
                 if (NeedsReshape(b, bp, br)) Reshape(b, bp, br);
+                b.PlacedPass = _collectPass + 1;
             }
         }
         _ = world;
@@ -443,6 +446,7 @@ public sealed partial class PhysicsWorld
         World world = World;
         SyncTransforms();
         DropForbiddenArbiters();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].AwakeBeforeStep = _bodies[i].Native!.IsActive;
         // The library's fixed world body is always there; with nothing else a step moves nothing but costs a pass of its pipeline.
         if (world.RigidBodies.Count > 1) world.Step(dt, multiThread: false);
         WriteBodyPoses();

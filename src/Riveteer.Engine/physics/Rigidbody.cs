@@ -115,6 +115,8 @@ public sealed class Rigidbody : Component
     internal int SyncedStamp = -1;
     internal int PhysicsId;
     internal PoseRecord Poses;
+    /// <summary>The library body was awake when the last step began (its contacts may have changed in it).</summary>
+    internal bool AwakeBeforeStep = true;
 
     /// <summary>The velocity to give the library body when it is created.</summary>
     internal Vec3 PendingVelocity => Masked(_velocity);
