@@ -95,6 +95,10 @@ internal sealed class ColliderBinding
     public int SyncedGeometry = -1;
     /// <summary>The contact collection pass that first sees this collider's latest placement.</summary>
     public long PlacedPass;
+    /// <summary>The layer the last volume pass saw.</summary>
+    public int VolumeLayer = -1;
+    /// <summary>The step in which this volume kept last step's overlaps without a look.</summary>
+    public long VolumeSkippedStep = -1;
 
     public int Layer => Collider.Object.Layer;
     public bool IsTrigger => Collider.isTrigger;

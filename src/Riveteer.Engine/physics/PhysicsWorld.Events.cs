@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Riveteer.Engine;
 
@@ -56,7 +57,21 @@ public sealed partial class PhysicsWorld
         public Collider Other = null!;
         public long LastSeen;
         public (int, int) Key;
+        /// <summary>Set when the volume's own pass found the pair (not the mover's): the volume and the body it met.</summary>
+        public ColliderBinding? Volume;
+        public Rigidbody? Body;
+        public long VolumeSeen = -1;
     }
+
+    // A still volume without a body can only meet bodies, so its overlaps change only when a
+    // body near it moves, or when colliders, the hierarchy or the matrix change. Volumes with no
+    // moved body near them keep last step's overlaps without asking the tree.
+    private int _volumeLayout;
+    private int _seenVolumeLayout = -1;
+    private readonly List<JBoundingBox> _movedBodyBoxes = new();
+
+    /// <summary>Colliders came, went or changed owner or kind: every volume looks again at the next step.</summary>
+    private void ChangeVolumeLayout() => _volumeLayout++;
 
     // ---- Solid contacts ----
 
@@ -263,11 +278,25 @@ public sealed partial class PhysicsWorld
     private void CollectVolumes()
     {
         Jitter2.World world = World;
+        bool layoutKept = _seenVolumeLayout == _volumeLayout && _seenMatrixVersionForVolumes == Collisions.Version;
+        _seenVolumeLayout = _volumeLayout;
+        _seenMatrixVersionForVolumes = Collisions.Version;
+        FindMovedBodies();
+        bool anySkipped = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
             ColliderBinding trigger = _triggers[i];
             if (trigger.Carrier == null) continue;
             ColliderShape shape = trigger.Shape;
+            int layer = trigger.Layer;
+            bool still = layoutKept && !trigger.HasBody && trigger.PlacedPass != _collectPass && trigger.VolumeLayer == layer;
+            trigger.VolumeLayer = layer;
+            if (still && !MovedBodyNear(shape))
+            {
+                trigger.VolumeSkippedStep = _stepIndex;
+                anySkipped = true;
+                continue;
+            }
             _candidates.Clear();
             var collector = new ProxyCollector { Items = _candidates };
             JBoundingBox box = shape.WorldBoundingBox;
@@ -285,9 +314,13 @@ public sealed partial class PhysicsWorld
                 JVector pa = ra.Position, pb = rb.Position;
                 if (!NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) continue;
                 int participant = theirs.Owner != null ? -theirs.Owner.PhysicsId : theirs.Id;
-                SeeVolume(trigger.Collider, theirs.Collider, (trigger.Id, participant));
+                VolumePair seen = SeeVolume(trigger.Collider, theirs.Collider, (trigger.Id, participant));
+                seen.Volume = trigger;
+                seen.Body = theirs.Owner;
+                seen.VolumeSeen = _stepIndex;
             }
         }
+        if (anySkipped) KeepOverlapsOfStillVolumes();
 
         for (int m = 0; m < _movers.Count; m++)
         {
@@ -325,21 +358,88 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SeeVolume(Collider trigger, Collider other, (int, int) key)
+    private VolumePair SeeVolume(Collider trigger, Collider other, (int, int) key)
     {
         if (_volumes.TryGetValue(key, out VolumePair? v))
         {
             v.LastSeen = _stepIndex;
-            return;
+            return v;
         }
         v = _volumePool.Count > 0 ? _volumePool.Pop() : new VolumePair();
         v.Trigger = trigger;
         v.Other = other;
         v.Key = key;
         v.LastSeen = _stepIndex;
+        v.Volume = null;
+        v.Body = null;
+        v.VolumeSeen = -1;
         _volumes.Add(key, v);
         _activeVolumes.Add(v);
         _entered.Add(v);
+        return v;
+    }
+
+    private int _seenMatrixVersionForVolumes = -1;
+
+    /// <summary>Bodies whose pose, boxes or layer changed since the last volume pass; their boxes now go to a list.</summary>
+    private void FindMovedBodies()
+    {
+        _movedBodyBoxes.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody body = _bodies[i];
+            JRigidBody native = body.Native!;
+            JVector position = native.Position;
+            JQuaternion orientation = native.Orientation;
+            bool moved = !body.VolumePoseKnown || position != body.VolumePosition || orientation != body.VolumeOrientation;
+            List<ColliderBinding> attached = body.Attached;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                ColliderBinding b = attached[k];
+                int layer = b.Layer;
+                if (b.PlacedPass == _collectPass || b.VolumeLayer != layer) moved = true;
+                b.VolumeLayer = layer;
+            }
+            body.VolumePoseKnown = true;
+            body.VolumePosition = position;
+            body.VolumeOrientation = orientation;
+            body.MovedForVolumes = moved;
+            if (!moved) continue;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                attached[k].Shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
+                _movedBodyBoxes.Add(box);
+            }
+        }
+    }
+
+    private bool MovedBodyNear(ColliderShape volume)
+    {
+        if (_movedBodyBoxes.Count == 0) return false;
+        JRigidBody carrier = volume.RigidBody;
+        volume.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
+        const float margin = 1e-3f;
+        for (int i = 0; i < _movedBodyBoxes.Count; i++)
+        {
+            JBoundingBox other = _movedBodyBoxes[i];
+            if (other.Min.X <= box.Max.X + margin && other.Max.X >= box.Min.X - margin &&
+                other.Min.Y <= box.Max.Y + margin && other.Max.Y >= box.Min.Y - margin &&
+                other.Min.Z <= box.Max.Z + margin && other.Max.Z >= box.Min.Z - margin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A volume left out this step keeps what its own pass found last step with bodies that did not move.</summary>
+    private void KeepOverlapsOfStillVolumes()
+    {
+        for (int i = 0; i < _activeVolumes.Count; i++)
+        {
+            VolumePair v = _activeVolumes[i];
+            if (v.Volume is not { } volume || volume.VolumeSkippedStep != _stepIndex || v.VolumeSeen != _stepIndex - 1) continue;
+            if (v.Body is { MovedForVolumes: true }) continue;
+            v.LastSeen = _stepIndex;
+            v.VolumeSeen = _stepIndex;
+        }
     }
 
     // ---- Delivery, after the step ----

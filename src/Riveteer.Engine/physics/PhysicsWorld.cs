@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
         var binding = new ColliderBinding(collider, _nextId++);
         collider.Binding = binding;
         collider.PhysicsId = binding.Id;
+        ChangeVolumeLayout();
         _colliders.Add(binding);
         if (collider.isTrigger) _triggers.Add(binding);
         MarkRebind(binding);
@@ -103,6 +104,7 @@ public sealed partial class PhysicsWorld
         _rebind.Remove(binding);
         ForgetPairsOf(binding);
         collider.Binding = null;
+        ChangeVolumeLayout();
     }
 
     internal void Register(Rigidbody body)
@@ -111,6 +113,7 @@ public sealed partial class PhysicsWorld
         body.PhysicsId = _nextId++;
         body.Poses = default;
         _bodies.Add(body);
+        ChangeVolumeLayout();
         if (_world != null) CreateNative(body);
         OnHierarchyChanged(body.Object);
     }
@@ -118,6 +121,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody body)
     {
         if (!_bodies.Remove(body)) return;
+        ChangeVolumeLayout();
         for (int i = body.Attached.Count - 1; i >= 0; i--)
         {
             ColliderBinding b = body.Attached[i];
@@ -145,6 +149,7 @@ public sealed partial class PhysicsWorld
     {
         _movers.Remove(mover);
         ForgetVolumesOf(mover);
+        ChangeVolumeLayout();
     }
 
     /// <summary>Trigger flag or shape changed: refilter the pairs.</summary>
@@ -154,6 +159,7 @@ public sealed partial class PhysicsWorld
         bool listed = _triggers.Contains(binding);
         if (binding.IsTrigger && !listed) _triggers.Add(binding);
         else if (!binding.IsTrigger && listed) _triggers.Remove(binding);
+        ChangeVolumeLayout();
         _filterChanged = true;
     }
 
@@ -172,6 +178,7 @@ public sealed partial class PhysicsWorld
 
     private void MarkRebind(ColliderBinding binding)
     {
+        ChangeVolumeLayout();
         if (binding.NeedsRebind && _rebind.Contains(binding)) return;
         binding.NeedsRebind = true;
         _rebind.Add(binding);

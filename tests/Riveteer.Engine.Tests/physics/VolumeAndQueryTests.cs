@@ -55,6 +55,38 @@ public sealed class VolumeAndQueryTests
         Assert.Equal(0, box.Recorder().Began);
     }
 
+    public enum Disturbance
+    {
+        None,
+        MovedOutAndBack,
+        LayerOffAndBack,
+    }
+
+    // A body left to sleep inside a volume stays entered; leaving by a move or by a layer the matrix ignores is a new entry.
+    [Theory]
+    [InlineData(Disturbance.None, 1)]
+    [InlineData(Disturbance.MovedOutAndBack, 2)]
+    [InlineData(Disturbance.LayerOffAndBack, 2)]
+    public void Volume_EntersAgainOnlyAfterLeaving_WhenABodySleepsInside(Disturbance disturbance, int expected)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", Vec3.Zero, new Vec3(3, 3, 3), trigger: true);
+        SceneObject box = f.Box("Box", Vec3.Zero, Vec3.One, BodyKind.Dynamic, gravity: false);
+        f.Load();
+        f.Runtime.Collisions.IgnoreLayerCollision(Layers.Default, Layers.Enemy);
+
+        f.Steps(300); // long enough for the body to fall asleep
+        if (disturbance == Disturbance.MovedOutAndBack) box.Transform.Position = new Vec3(10, 0, 0);
+        if (disturbance == Disturbance.LayerOffAndBack) box.Layer = Layers.Enemy;
+        f.Steps(5);
+        box.Transform.Position = Vec3.Zero;
+        box.Layer = Layers.Default;
+        f.Steps(300);
+
+        Assert.Equal(expected, zone.Recorder().Volumes.Count);
+        Assert.Equal(expected, box.Recorder().Volumes.Count);
+    }
+
     // A wall whose near face is at x = face, on a layer, maybe a volume; a ray from the origin along +x.
     [Theory]
     [InlineData(4.9f, 5f, Layers.Default, false, false, true)]
