@@ -12,7 +12,7 @@ namespace Riveteer.Engine;
 /// and transforms moved by code are read back before the next (static colliders follow them,
 /// kinematic bodies are placed there, dynamic bodies are teleported).
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : ITransformWatcher
 {
     /// <summary>The library advises steps of at most 1/60 s, so each 0.02 s step is split.</summary>
     public const int Substeps = 2;
@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld
     private World? _world;
     private readonly ContactFilter _filter;
     private readonly List<ColliderBinding> _colliders = new();
-    private readonly List<ColliderBinding> _staticColliders = new();
     private readonly List<ColliderBinding> _triggers = new();
     private readonly List<ColliderBinding> _rebind = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -247,7 +246,9 @@ public sealed partial class PhysicsWorld
             carrier.Position = t.Position.ToJ();
             carrier.Orientation = t.Rotation.ToJ();
             binding.Carrier = carrier;
-            _staticColliders.Add(binding);
+            binding.StaticOrder = _nextStaticOrder++;
+            t.Watcher = this;
+            t.WatcherTold = false;
         }
         _shapesById[binding.Shape.ShapeId] = binding.Shape;
         binding.PlacedPass = _collectPass + 1;
@@ -271,7 +272,6 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            _staticColliders.Remove(binding);
             _world!.Remove(carrier);
         }
         binding.Carrier = null;
@@ -347,10 +347,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _rebind.Count; i++) Rebind(_rebind[i]);
         _rebind.Clear();
 
-        for (int i = 0; i < _staticColliders.Count; i++)
+        if (_movedStatics.Count > 1) _movedStatics.Sort(StaticOrderComparer.Instance);
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            ColliderBinding b = _staticColliders[i];
+            ColliderBinding b = _movedStatics[i];
+            b.StaticDirty = false;
             Transform t = b.Collider.Transform;
+            t.WatcherTold = false;
+            if (b.Owner != null || b.Carrier == null) continue;
             if (t.ChangeStamp == b.SyncedStamp && b.Collider.GeometryVersion == b.SyncedGeometry) continue;
             b.SyncedStamp = t.ChangeStamp;
             b.SyncedGeometry = b.Collider.GeometryVersion;
@@ -361,6 +365,7 @@ public sealed partial class PhysicsWorld
             b.Carrier!.Position = p.ToJ();
             b.Carrier.Orientation = r.ToJ();
         }
+        _movedStatics.Clear();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -389,6 +394,45 @@ public sealed partial class PhysicsWorld
             }
         }
         _ = world;
+    }
+
+    // Static colliders are told of their moves, so a sync looks only at those that moved.
+    private readonly List<ColliderBinding> _movedStatics = new();
+    private long _nextStaticOrder;
+
+    void ITransformWatcher.OnTransformChanged(Transform transform)
+    {
+        bool watched = false;
+        SceneObject obj = transform.Object;
+        for (int i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is not BoxCollider { Binding: { Owner: null, Carrier: not null } b }) continue;
+            watched = true;
+            MarkStaticMoved(b);
+        }
+        if (watched) return;
+        // No static collider left here (it joined a body or left the world).
+        transform.Watcher = null;
+        transform.WatcherTold = false;
+    }
+
+    internal void OnGeometryChanged(BoxCollider collider)
+    {
+        if (collider.Binding is { Owner: null, Carrier: not null } b) MarkStaticMoved(b);
+    }
+
+    private void MarkStaticMoved(ColliderBinding binding)
+    {
+        if (binding.StaticDirty) return;
+        binding.StaticDirty = true;
+        _movedStatics.Add(binding);
+    }
+
+    private sealed class StaticOrderComparer : IComparer<ColliderBinding>
+    {
+        public static readonly StaticOrderComparer Instance = new();
+
+        public int Compare(ColliderBinding? x, ColliderBinding? y) => x!.StaticOrder.CompareTo(y!.StaticOrder);
     }
 
     /// <summary>Syncs once per pass of the frame, so many queries in one pass cost one sync.</summary>
