@@ -19,7 +19,8 @@ public static class HeadlessBench
         runtime.LoadSceneNow(BenchFixture.SceneName);
         if (runtime.Scene.Objects.Count < 500) throw new InvalidOperationException("The bench fixture must hold at least 500 objects.");
 
-        for (int i = 0; i < WarmUpFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
+        long warmUpStart = Stopwatch.GetTimestamp();
+        for (int i = 0; WarmUp.Continues(i, WarmUpFrames, warmUpStart); i++) runtime.RunFrame(HeadlessRunner.FrameLength);
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
