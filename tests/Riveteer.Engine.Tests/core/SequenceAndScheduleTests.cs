@@ -62,6 +62,46 @@ public class SequenceAndScheduleTests
         }
     }
 
+    private sealed class Trio : Component
+    {
+        public List<string> log = new();
+        private bool _timed;
+
+        public IEnumerator FrameByFrame()
+        {
+            for (int i = 0; i < 3; i++) yield return null;
+            log.Add("frames");
+        }
+
+        public IEnumerator Timed()
+        {
+            yield return Wait.Seconds(0.04f);
+            log.Add("timed");
+            _timed = true;
+        }
+
+        public IEnumerator Conditional()
+        {
+            yield return Wait.Until(() => _timed);
+            log.Add("conditional");
+        }
+    }
+
+    [Fact]
+    public void Sequences_ReadyInOnePass_ResumeInStartOrder_AndConditionsSeeEarlierOnes()
+    {
+        Trio t = null!;
+        using var fx = new Fixture(roots => roots.Add(Fixture.Object("t", out t)));
+        fx.Frames(1);
+        t.StartSequence(t.FrameByFrame()); // waits again each frame, so it queues up behind the others
+        t.StartSequence(t.Timed());
+        t.StartSequence(t.Conditional());
+        fx.Frames(2);
+        Assert.Empty(t.log);
+        fx.Frames(1); // the third frame, the game-time wait and the condition all end in this pass
+        Assert.Equal(new[] { "frames", "timed", "conditional" }, t.log);
+    }
+
     [Fact]
     public void StopAllSequences_EndsEveryRoutineOfTheComponent_EvenWhileDisabled()
     {
