@@ -76,7 +76,7 @@ public sealed class SequenceRunner
             else waiters[kept++] = s;
         }
         waiters.RemoveRange(kept, waiters.Count - kept);
-        if (_ready.Count > 1) _ready.Sort(StartOrder.Instance);
+        SortByStartOrder(_ready);
         int next = 0;
         try
         {
@@ -118,12 +118,22 @@ public sealed class SequenceRunner
         }
     }
 
-    private sealed class StartOrder : IComparer<Sequence>
+    /// <summary>Insertion sort: the ready list is short and mostly in order already (and sorting through a comparer allocates).</summary>
+    private static void SortByStartOrder(List<Sequence> list)
     {
-        public static readonly StartOrder Instance = new();
-
-        public int Compare(Sequence? x, Sequence? y) => x!.Serial.CompareTo(y!.Serial);
+        for (int i = 1; i < list.Count; i++)
+        {
+            Sequence s = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Serial > s.Serial)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = s;
+        }
     }
+
 
     private void Advance(Sequence s)
     {

@@ -347,7 +347,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         for (int i = 0; i < _rebind.Count; i++) Rebind(_rebind[i]);
         _rebind.Clear();
 
-        if (_movedStatics.Count > 1) _movedStatics.Sort(StaticOrderComparer.Instance);
+        SortByStaticOrder(_movedStatics);
         for (int i = 0; i < _movedStatics.Count; i++)
         {
             ColliderBinding b = _movedStatics[i];
@@ -428,11 +428,20 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         _movedStatics.Add(binding);
     }
 
-    private sealed class StaticOrderComparer : IComparer<ColliderBinding>
+    /// <summary>Insertion sort: few move at once, mostly in order already (and sorting through a comparer allocates).</summary>
+    private static void SortByStaticOrder(List<ColliderBinding> list)
     {
-        public static readonly StaticOrderComparer Instance = new();
-
-        public int Compare(ColliderBinding? x, ColliderBinding? y) => x!.StaticOrder.CompareTo(y!.StaticOrder);
+        for (int i = 1; i < list.Count; i++)
+        {
+            ColliderBinding b = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].StaticOrder > b.StaticOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = b;
+        }
     }
 
     /// <summary>Syncs once per pass of the frame, so many queries in one pass cost one sync.</summary>
