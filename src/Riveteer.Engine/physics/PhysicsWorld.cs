@@ -73,6 +73,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
             BroadPhaseFilter = _filter,
         };
         _world = world;
+        _collectAtFirstSubstep ??= new Jitter2.World.WorldStep(CollectAtFirstSubstep);
+        world.PreSubStep += _collectAtFirstSubstep;
         for (int i = 0; i < _bodies.Count; i++) CreateNative(_bodies[i]);
         for (int i = 0; i < _colliders.Count; i++) MarkRebind(_colliders[i]);
         return world;
@@ -501,6 +503,19 @@ public sealed partial class PhysicsWorld : ITransformWatcher
 
     // ---- The step, called by the runtime ----
 
+    // Contacts are read when the first substep begins, right after the library found them: a
+    // body sliding along a floor has its points dropped again by the end of the step (they drift
+    // past the library's breaking distance), so reading only after the step would miss the touch.
+    private Jitter2.World.WorldStep? _collectAtFirstSubstep;
+    private bool _contactsCollected;
+
+    private void CollectAtFirstSubstep(Jitter2.TimeStep timeStep)
+    {
+        if (_contactsCollected || _world == null) return;
+        _contactsCollected = true;
+        CollectContacts(_world);
+    }
+
     internal void Step(float dt)
     {
         World world = World;
@@ -508,10 +523,11 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         DropForbiddenArbiters();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AwakeBeforeStep = _bodies[i].Native!.IsActive;
         // The library's fixed world body is always there; with nothing else a step moves nothing but costs a pass of its pipeline.
+        _stepIndex++;
+        _contactsCollected = false;
         if (world.RigidBodies.Count > 1) world.Step(dt, multiThread: false);
         WriteBodyPoses();
-        _stepIndex++;
-        CollectContacts(world);
+        if (!_contactsCollected) CollectContacts(world);
         CollectKinematicContacts();
         CollectVolumes();
         RecordPoses();
