@@ -15,11 +15,17 @@ public static class HeadlessBench
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Scenes = BenchFixture.Scenes(), Preferences = PreferenceStore.InMemory() });
         runtime.InputSource = new MonkeyInput(1, runtime);
-        using var hashes = new StateHashLog(runtime); // as in a run that writes a report
         runtime.LoadSceneNow(BenchFixture.SceneName);
         if (runtime.Scene.Objects.Count < 500) throw new InvalidOperationException("The bench fixture must hold at least 500 objects.");
 
-        for (int i = 0; i < WarmUpFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
+        // Hashes are taken as in a run that writes a report. The warm-up has a log of its own:
+        // its samples, a few hundred after a long warm-up, would make the measured log grow.
+        using (new StateHashLog(runtime))
+        {
+            long warmUpStart = Stopwatch.GetTimestamp();
+            for (int i = 0; WarmUp.Continues(i, WarmUpFrames, warmUpStart); i++) runtime.RunFrame(HeadlessRunner.FrameLength);
+        }
+        using var hashes = new StateHashLog(runtime);
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();

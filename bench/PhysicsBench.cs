@@ -101,7 +101,8 @@ public static class PhysicsBench
     {
         using var runtime = new Runtime(new RuntimeOptions { Scenes = new CodeSceneSource().Add("level", _ => BuildLevel()) });
         Scene scene = runtime.LoadSceneNow("level");
-        for (int i = 0; i < WarmupSteps; i++) runtime.RunFrame(GameClock.PhysicsStepLength);
+        long warmUpStart = Stopwatch.GetTimestamp();
+        for (int i = 0; WarmUp.Continues(i, WarmupSteps, warmUpStart); i++) runtime.RunFrame(GameClock.PhysicsStepLength);
         var times = new double[MeasuredSteps];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredSteps; i++)
@@ -154,8 +155,12 @@ public static class PhysicsBench
         var candidates = new List<IDynamicTreeProxy>();
         var heroPosition = new JVector(20f, 1.05f, 0);
         var times = new double[MeasuredSteps];
-        for (int i = 0; i < WarmupSteps + MeasuredSteps; i++)
+        long warmUpStart = Stopwatch.GetTimestamp();
+        int warmUpSteps = 0;
+        for (int i = 0; i < warmUpSteps + MeasuredSteps; i++)
         {
+            // Still warming up: this step counts as warm-up and measuring starts one later.
+            if (i == warmUpSteps && WarmUp.Continues(i, WarmupSteps, warmUpStart)) warmUpSteps++;
             long start = Stopwatch.GetTimestamp();
             JQuaternion upright = JQuaternion.Identity;
             var sweep = new JVector(0.1f, -0.04f, 0);
@@ -174,7 +179,7 @@ public static class PhysicsBench
                 world.DynamicTree.Query(ref sink, bounds);
             }
             world.Step(GameClock.PhysicsStepLength, multiThread: false);
-            if (i >= WarmupSteps) times[i - WarmupSteps] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (i >= warmUpSteps) times[i - warmUpSteps] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         return times;
     }

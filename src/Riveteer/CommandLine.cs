@@ -65,6 +65,8 @@ public sealed record RunOptions
     public ulong? MonkeySeed { get; init; }
     /// <summary>A window run writes the picture of its last frame here and quits.</summary>
     public string? ScreenshotFile { get; init; }
+    /// <summary>No advertisement cards in this run (the "AdvertisingOff" preference does the same for good).</summary>
+    public bool NoAds { get; init; }
 }
 
 /// <summary>Bad arguments: the message is one line for the user, the exit code is 2.</summary>
@@ -75,7 +77,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Riveteer [--headless --scene NAME (--frames N | --seconds S)] [--seed N] [--data-dir DIR]\n" +
-        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE]\n" +
+        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE] [--no-ads]\n" +
         "       Riveteer [--scene NAME] [--frames N | --seconds S] [--screenshot FILE] [...]   (a window; N frames, then quit)\n" +
         "       Riveteer check [FILE...]";
 
@@ -108,6 +110,7 @@ public static class CommandLine
                 case "--report": options = options with { ReportFile = Value(args, ref i) }; break;
                 case "--monkey": options = options with { MonkeySeed = Seed(arg, Value(args, ref i)) }; break;
                 case "--screenshot": options = options with { ScreenshotFile = Value(args, ref i) }; break;
+                case "--no-ads": options = options with { NoAds = true }; break;
                 default: throw new CommandLineException($"unknown argument '{arg}' (try --help).");
             }
         }

@@ -48,6 +48,8 @@ public static class DesktopRun
                 var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = builds, Preferences = preferences });
                 AudioSetup.Install(runtime, openDevice: true, errors);
                 RaylibUiPainter.Register(runtime);
+                bool adsOff = options.NoAds || preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) != 0;
+                new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
                 if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
                 else if (options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
                 else runtime.InputSource = new RaylibInputSource(runtime);

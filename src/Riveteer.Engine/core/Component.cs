@@ -34,6 +34,8 @@ public abstract class Component
     internal bool ActivatedState;
     internal bool IsRemoved;
     internal HookMask Hooks;
+    /// <summary>The first of this component's waiting scheduled calls; they chain from here.</summary>
+    internal ScheduleRunner.Entry? FirstSchedule;
 
     /// <summary>A disabled component gets no frame or physics-step hooks; it still receives events.</summary>
     public bool Enabled

@@ -43,6 +43,19 @@ public static class ComponentData
 
     public static DataMember[] MembersOf(Type type) => Cache.GetOrAdd(type, Compute);
 
+    private static readonly ConcurrentDictionary<Type, DataMember[]> ReportedCache = new();
+
+    /// <summary>The public read-only properties marked [Reported], for reports only (they cannot be set).</summary>
+    public static DataMember[] ReportedOf(Type type) => ReportedCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<DataMember>();
+        foreach (PropertyInfo p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.IsDefined(typeof(ReportedAttribute)) && p.CanRead && p.GetIndexParameters().Length == 0) list.Add(new DataMember(p));
+        }
+        return list.ToArray();
+    });
+
     public static DataMember? Find(Type type, string name)
     {
         Dictionary<string, DataMember> map = ByName.GetOrAdd(type, static t =>
@@ -76,6 +89,12 @@ public static class ComponentData
         }
         return list.ToArray();
     }
+}
+
+/// <summary>A read-only property that a run's report shows beside the component's data (a counter a checker needs).</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class ReportedAttribute : Attribute
+{
 }
 
 /// <summary>Keeps a public member out of scene data, copies and reports (run-time state that must stay public).</summary>

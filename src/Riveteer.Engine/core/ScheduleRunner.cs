@@ -4,9 +4,16 @@ namespace Riveteer.Engine;
 /// Calls components' methods by name after a delay of game time, once or repeating. Calls that
 /// fall due in one frame run in due order; ties run in the order they were scheduled.
 /// </summary>
+/// <remarks>
+/// Waiting calls sit in a min-heap by (due time, scheduling order), so a frame looks only at
+/// the calls that are due. A call scheduled in a frame first waits in a pending list and joins
+/// the heap after that frame's pass, so it never runs in the pass it was scheduled in. Each
+/// component's calls are also chained from the component, so cancelling by name looks only
+/// at that component's own calls.
+/// </remarks>
 public sealed class ScheduleRunner
 {
-    private sealed class Entry
+    internal sealed class Entry
     {
         public Component Owner = null!;
         public string Name = "";
@@ -14,22 +21,24 @@ public sealed class ScheduleRunner
         public double Due;
         public float Interval;
         public long Order;
-        public long AddedPass;
-        public bool Removed;
+        /// <summary>Position in the heap, or in the pending list while <see cref="Pending"/>.</summary>
+        public int Index = -1;
+        public bool Pending;
+        public Entry? NextOfOwner;
+        public Entry? PreviousOfOwner;
     }
 
     private const int MaxCallsPerFrame = 10000;
-    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _heap = new();
+    private readonly List<Entry> _pending = new();
     private readonly Stack<Entry> _free = new();
-    private readonly List<Entry> _due = new();
     private readonly GameClock _clock;
     private long _order;
-    private long _pass;
     private bool _running;
 
     internal ScheduleRunner(GameClock clock) => _clock = clock;
 
-    public int Count => _entries.Count;
+    public int Count => _heap.Count + _pending.Count;
 
     internal void Add(Component owner, string name, Action call, float delay, float interval)
     {
@@ -40,36 +49,37 @@ public sealed class ScheduleRunner
         e.Due = _clock.GameTimeExact + Math.Max(0f, delay);
         e.Interval = interval;
         e.Order = _order++;
+        e.PreviousOfOwner = null;
+        e.NextOfOwner = owner.FirstSchedule;
+        if (owner.FirstSchedule != null) owner.FirstSchedule.PreviousOfOwner = e;
+        owner.FirstSchedule = e;
         // Only calls scheduled by a call that is running now wait for the next pass; one scheduled
         // earlier in the frame (a first frame's countdown with no delay) runs in this frame's pass.
-        e.AddedPass = _running ? _pass : -1;
-        e.Removed = false;
-        _entries.Add(e);
+        if (_running) AddPending(e);
+        else Push(e);
     }
 
     internal void Cancel(Component owner, string name)
     {
-        for (int i = 0; i < _entries.Count; i++)
+        Entry? e = owner.FirstSchedule;
+        while (e != null)
         {
-            Entry e = _entries[i];
-            if (e.Owner == owner && string.Equals(e.Name, name, StringComparison.Ordinal)) e.Removed = true;
+            Entry? next = e.NextOfOwner;
+            if (string.Equals(e.Name, name, StringComparison.Ordinal)) Release(e);
+            e = next;
         }
     }
 
     internal void CancelAll(Component owner)
     {
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            if (_entries[i].Owner == owner) _entries[i].Removed = true;
-        }
+        while (owner.FirstSchedule != null) Release(owner.FirstSchedule);
     }
 
     internal bool IsScheduled(Component owner, string name)
     {
-        for (int i = 0; i < _entries.Count; i++)
+        for (Entry? e = owner.FirstSchedule; e != null; e = e.NextOfOwner)
         {
-            Entry e = _entries[i];
-            if (!e.Removed && e.Owner == owner && string.Equals(e.Name, name, StringComparison.Ordinal)) return true;
+            if (string.Equals(e.Name, name, StringComparison.Ordinal)) return true;
         }
         return false;
     }
@@ -78,81 +88,152 @@ public sealed class ScheduleRunner
     {
         double now = _clock.GameTimeExact;
         _running = true;
-        // Gather what is due once, in due order, instead of scanning every schedule for each call.
-        _due.Clear();
-        for (int i = 0; i < _entries.Count; i++)
+        for (int calls = 0; _heap.Count > 0 && calls < MaxCallsPerFrame;)
         {
-            Entry e = _entries[i];
-            if (!e.Removed && e.AddedPass != _pass && e.Due <= now) InsertDue(e, 0);
-        }
-        for (int head = 0, calls = 0; head < _due.Count && calls < MaxCallsPerFrame; head++, calls++)
-        {
-            Entry next = _due[head];
-            if (next.Removed) continue;
+            Entry next = _heap[0];
+            if (next.Due > now) break;
             if (next.Owner.IsRemoved)
             {
-                next.Removed = true;
+                Release(next);
                 continue;
             }
-            if (next.Interval >= 0f)
+            Action call = next.Call;
+            if (next.Interval > 0f)
+            {
+                // Re-armed in place: a call still due again later this pass comes back in order.
+                next.Due += next.Interval;
+                SiftDown(0);
+            }
+            else if (next.Interval == 0f)
             {
                 // A repeating call with no interval runs once a frame.
-                if (next.Interval > 0f)
-                {
-                    next.Due += next.Interval;
-                    if (next.Due <= now) InsertDue(next, head + 1);
-                }
-                else { next.Due = now; next.AddedPass = _pass; }
+                next.Due = now;
+                RemoveFromHeap(next);
+                AddPending(next);
             }
             else
             {
-                next.Removed = true;
+                Release(next);
             }
-            next.Call();
+            calls++;
+            call();
         }
-        _due.Clear();
         _running = false;
-        _pass++;
-        Compact();
-    }
-
-    // Keeps _due[from..] sorted by due time, ties in scheduling order.
-    private void InsertDue(Entry e, int from)
-    {
-        int low = from, high = _due.Count;
-        while (low < high)
-        {
-            int mid = (low + high) >> 1;
-            Entry m = _due[mid];
-            if (m.Due < e.Due || (m.Due == e.Due && m.Order < e.Order)) low = mid + 1;
-            else high = mid;
-        }
-        _due.Insert(low, e);
-    }
-
-    private void Compact()
-    {
-        int write = 0;
-        for (int read = 0; read < _entries.Count; read++)
-        {
-            Entry e = _entries[read];
-            if (e.Removed)
-            {
-                e.Owner = null!;
-                e.Call = null!;
-                _free.Push(e);
-            }
-            else
-            {
-                _entries[write++] = e;
-            }
-        }
-        if (write < _entries.Count) _entries.RemoveRange(write, _entries.Count - write);
+        for (int i = 0; i < _pending.Count; i++) Push(_pending[i]);
+        _pending.Clear();
     }
 
     internal void Clear()
     {
-        _entries.Clear();
-        _due.Clear();
+        for (int i = 0; i < _heap.Count; i++) Forget(_heap[i]);
+        for (int i = 0; i < _pending.Count; i++) Forget(_pending[i]);
+        _heap.Clear();
+        _pending.Clear();
+    }
+
+    private static void Forget(Entry e)
+    {
+        e.Owner.FirstSchedule = null;
+        e.NextOfOwner = null;
+        e.PreviousOfOwner = null;
+    }
+
+    /// <summary>Takes the call out wherever it waits and returns it to the pool.</summary>
+    private void Release(Entry e)
+    {
+        if (e.Pending)
+        {
+            int last = _pending.Count - 1;
+            Entry moved = _pending[last];
+            _pending[e.Index] = moved;
+            moved.Index = e.Index;
+            _pending.RemoveAt(last);
+            e.Pending = false;
+        }
+        else
+        {
+            RemoveFromHeap(e);
+        }
+        if (e.PreviousOfOwner != null) e.PreviousOfOwner.NextOfOwner = e.NextOfOwner;
+        else e.Owner.FirstSchedule = e.NextOfOwner;
+        if (e.NextOfOwner != null) e.NextOfOwner.PreviousOfOwner = e.PreviousOfOwner;
+        e.NextOfOwner = null;
+        e.PreviousOfOwner = null;
+        e.Owner = null!;
+        e.Call = null!;
+        e.Index = -1;
+        _free.Push(e);
+    }
+
+    private void AddPending(Entry e)
+    {
+        e.Pending = true;
+        e.Index = _pending.Count;
+        _pending.Add(e);
+    }
+
+    // ---- The heap, ordered by due time, ties by scheduling order ----
+
+    private static bool Before(Entry a, Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Order < b.Order);
+
+    private void Push(Entry e)
+    {
+        e.Pending = false;
+        e.Index = _heap.Count;
+        _heap.Add(e);
+        SiftUp(e.Index);
+    }
+
+    private void RemoveFromHeap(Entry e)
+    {
+        int index = e.Index;
+        int last = _heap.Count - 1;
+        e.Index = -1;
+        if (index == last)
+        {
+            _heap.RemoveAt(last);
+            return;
+        }
+        Entry moved = _heap[last];
+        _heap.RemoveAt(last);
+        Place(moved, index);
+        if (index > 0 && Before(moved, _heap[(index - 1) >> 1])) SiftUp(index);
+        else SiftDown(index);
+    }
+
+    private void Place(Entry e, int index)
+    {
+        _heap[index] = e;
+        e.Index = index;
+    }
+
+    private void SiftUp(int index)
+    {
+        Entry e = _heap[index];
+        while (index > 0)
+        {
+            int parent = (index - 1) >> 1;
+            Entry p = _heap[parent];
+            if (!Before(e, p)) break;
+            Place(p, index);
+            index = parent;
+        }
+        Place(e, index);
+    }
+
+    private void SiftDown(int index)
+    {
+        Entry e = _heap[index];
+        int count = _heap.Count;
+        while (true)
+        {
+            int child = 2 * index + 1;
+            if (child >= count) break;
+            if (child + 1 < count && Before(_heap[child + 1], _heap[child])) child++;
+            if (!Before(_heap[child], e)) break;
+            Place(_heap[child], index);
+            index = child;
+        }
+        Place(e, index);
     }
 }

@@ -10,6 +10,8 @@ public sealed class Sequence
     internal double DueTime;
     internal long RegisteredAt;
     internal Func<bool>? Condition;
+    /// <summary>Start order within the scene; sequences ready in one pass resume in this order.</summary>
+    internal long Serial;
 
     internal Sequence(Component owner) => Owner = owner;
 

@@ -7,11 +7,22 @@ namespace Riveteer.Engine;
 /// sequence pass after the frame hooks, and the end of the frame. A sequence never resumes in
 /// the same pass (or frame, or step) in which it began its wait.
 /// </summary>
+/// <remarks>
+/// Each waiting sequence sits in the list of the pass that can resume it, so a pass looks only
+/// at its own waiters; those ready run in the order the sequences were started, as they would
+/// in one list of all sequences.
+/// </remarks>
 public sealed class SequenceRunner
 {
     private readonly List<Sequence> _sequences = new();
+    private readonly List<Sequence> _physicsStepWaiters = new();
+    private readonly List<Sequence> _frameWaiters = new();
+    private readonly List<Sequence> _endOfFrameWaiters = new();
+    private readonly List<Sequence> _ready = new();
     private readonly GameClock _clock;
     private long _endOfFramePass;
+    private long _nextSerial;
+    private bool _anyStopped;
 
     internal SequenceRunner(GameClock clock) => _clock = clock;
 
@@ -19,7 +30,7 @@ public sealed class SequenceRunner
 
     internal Sequence Start(Component owner, IEnumerator routine)
     {
-        var sequence = new Sequence(owner);
+        var sequence = new Sequence(owner) { Serial = _nextSerial++ };
         sequence.Routines.Push(routine);
         _sequences.Add(sequence);
         Advance(sequence);
@@ -30,6 +41,7 @@ public sealed class SequenceRunner
     {
         sequence.IsRunning = false;
         sequence.Routines.Clear();
+        _anyStopped = true;
     }
 
     internal void StopAll(Component owner)
@@ -40,55 +52,94 @@ public sealed class SequenceRunner
         }
     }
 
-    internal void ResumePhysicsStep() => Resume(Sequence.WaitKind.PhysicsStep);
+    internal void ResumePhysicsStep() => Resume(_physicsStepWaiters, Sequence.WaitKind.PhysicsStep);
 
-    internal void ResumeFramePass() => Resume(Sequence.WaitKind.NextFrame);
+    internal void ResumeFramePass() => Resume(_frameWaiters, Sequence.WaitKind.NextFrame);
 
     internal void ResumeEndOfFrame()
     {
-        Resume(Sequence.WaitKind.EndOfFrame);
+        Resume(_endOfFrameWaiters, Sequence.WaitKind.EndOfFrame);
         _endOfFramePass++;
     }
 
-    private void Resume(Sequence.WaitKind pass)
+    private void Resume(List<Sequence> waiters, Sequence.WaitKind pass)
     {
-        int count = _sequences.Count;
-        for (int i = 0; i < count; i++)
+        // Take out the waiters this pass may resume; the rest wait on. Stopped ones drop out.
+        _ready.Clear();
+        int kept = 0;
+        for (int i = 0; i < waiters.Count; i++)
         {
-            Sequence s = _sequences[i];
+            Sequence s = waiters[i];
             if (!s.IsRunning) continue;
             if (s.Owner.IsRemoved) { Stop(s); continue; }
-            if (IsReady(s, pass)) Advance(s);
+            if (IsDue(s, pass)) _ready.Add(s);
+            else waiters[kept++] = s;
         }
-        Compact();
+        waiters.RemoveRange(kept, waiters.Count - kept);
+        SortByStartOrder(_ready);
+        int next = 0;
+        try
+        {
+            while (next < _ready.Count)
+            {
+                Sequence s = _ready[next++];
+                if (!s.IsRunning) continue;
+                // A condition is asked at the sequence's turn: one resumed before it may have made it true.
+                if (s.Kind == Sequence.WaitKind.Until && !s.Condition!()) { waiters.Add(s); continue; }
+                Advance(s);
+            }
+        }
+        finally
+        {
+            // A routine that threw leaves the ones after it waiting, as they were.
+            for (int i = next; i < _ready.Count; i++) waiters.Add(_ready[i]);
+            _ready.Clear();
+        }
+        if (_anyStopped) Compact();
     }
 
-    private bool IsReady(Sequence s, Sequence.WaitKind pass)
+    /// <summary>Whether the wait can end in this pass; a condition is asked later, at the sequence's turn.</summary>
+    private bool IsDue(Sequence s, Sequence.WaitKind pass)
     {
         switch (pass)
         {
             case Sequence.WaitKind.PhysicsStep:
-                return s.Kind == Sequence.WaitKind.PhysicsStep && _clock.PhysicsStepCount > s.RegisteredAt;
+                return _clock.PhysicsStepCount > s.RegisteredAt;
             case Sequence.WaitKind.EndOfFrame:
-                return s.Kind == Sequence.WaitKind.EndOfFrame && _endOfFramePass >= s.RegisteredAt;
+                return _endOfFramePass >= s.RegisteredAt;
             default:
                 if (_clock.FrameCount <= s.RegisteredAt) return false;
                 return s.Kind switch
                 {
-                    Sequence.WaitKind.NextFrame => true,
                     Sequence.WaitKind.GameSeconds => _clock.GameTimeExact >= s.DueTime,
                     Sequence.WaitKind.RealSeconds => _clock.RealTimeExact >= s.DueTime,
-                    Sequence.WaitKind.Until => s.Condition!(),
-                    _ => false,
+                    _ => true,
                 };
         }
     }
+
+    /// <summary>Insertion sort: the ready list is short and mostly in order already (and sorting through a comparer allocates).</summary>
+    private static void SortByStartOrder(List<Sequence> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Sequence s = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Serial > s.Serial)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = s;
+        }
+    }
+
 
     private void Advance(Sequence s)
     {
         while (s.IsRunning)
         {
-            if (s.Routines.Count == 0) { s.IsRunning = false; return; }
+            if (s.Routines.Count == 0) { s.IsRunning = false; _anyStopped = true; return; }
             IEnumerator top = s.Routines.Peek();
             if (!top.MoveNext())
             {
@@ -110,6 +161,18 @@ public sealed class SequenceRunner
     private void Register(Sequence s, object? yielded)
     {
         s.Condition = null;
+        SetWait(s, yielded);
+        List<Sequence> waiters = s.Kind switch
+        {
+            Sequence.WaitKind.PhysicsStep => _physicsStepWaiters,
+            Sequence.WaitKind.EndOfFrame => _endOfFrameWaiters,
+            _ => _frameWaiters,
+        };
+        waiters.Add(s);
+    }
+
+    private void SetWait(Sequence s, object? yielded)
+    {
         switch (yielded)
         {
             case null:
@@ -148,6 +211,7 @@ public sealed class SequenceRunner
 
     private void Compact()
     {
+        _anyStopped = false;
         int write = 0;
         for (int read = 0; read < _sequences.Count; read++)
         {
@@ -161,5 +225,9 @@ public sealed class SequenceRunner
     {
         foreach (Sequence s in _sequences) Stop(s);
         _sequences.Clear();
+        _physicsStepWaiters.Clear();
+        _frameWaiters.Clear();
+        _endOfFrameWaiters.Clear();
+        _anyStopped = false;
     }
 }

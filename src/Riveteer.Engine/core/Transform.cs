@@ -24,6 +24,11 @@ public sealed class Transform
     /// <summary>Grows whenever the world pose of this transform may have changed (physics and renderers poll it).</summary>
     public int ChangeStamp { get; private set; }
 
+    /// <summary>The engine service following this transform's moves, if any.</summary>
+    internal ITransformWatcher? Watcher;
+    /// <summary>The watcher has been told of a change it has not looked at yet.</summary>
+    internal bool WatcherTold;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -174,6 +179,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         ChangeStamp++;
+        TellWatcher();
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
@@ -182,8 +188,16 @@ public sealed class Transform
     private void MarkDirtyFromParent()
     {
         ChangeStamp++;
+        TellWatcher();
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+    }
+
+    private void TellWatcher()
+    {
+        if (Watcher == null || WatcherTold) return;
+        WatcherTold = true;
+        Watcher.OnTransformChanged(this);
     }
 
     private void UpdateWorld()

@@ -14,6 +14,7 @@ public sealed class BoxCollider : Collider
             if (!value.IsFinite) throw new ArgumentException($"BoxCollider on '{Object?.Name}': center must be finite, not {value}.", nameof(value));
             _center = value;
             GeometryVersion++;
+            Object?.Scene?.Physics.OnGeometryChanged(this);
         }
     }
 
@@ -28,6 +29,7 @@ public sealed class BoxCollider : Collider
             }
             _size = value;
             GeometryVersion++;
+            Object?.Scene?.Physics.OnGeometryChanged(this);
         }
     }
 

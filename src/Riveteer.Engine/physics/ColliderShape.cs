@@ -93,6 +93,16 @@ internal sealed class ColliderBinding
     public bool IsRegistered = true;
     public int SyncedStamp = -1;
     public int SyncedGeometry = -1;
+    /// <summary>The contact collection pass that first sees this collider's latest placement.</summary>
+    public long PlacedPass;
+    /// <summary>Place in the list of static colliders, which is the order they are brought up to date in.</summary>
+    public long StaticOrder;
+    /// <summary>Waiting in the list of static colliders to bring up to date.</summary>
+    public bool StaticDirty;
+    /// <summary>The layer the last volume pass saw.</summary>
+    public int VolumeLayer = -1;
+    /// <summary>The step in which this volume kept last step's overlaps without a look.</summary>
+    public long VolumeSkippedStep = -1;
 
     public int Layer => Collider.Object.Layer;
     public bool IsTrigger => Collider.isTrigger;

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Riveteer.Engine;
 
@@ -35,7 +36,20 @@ public sealed partial class PhysicsWorld
         public Contact? ForB;
         public long LastSeen;
         public bool Forgotten;
+        /// <summary>True while the pair is in the table of touching pairs (pairs are pooled and reused).</summary>
+        public bool Listed;
+        /// <summary>The library's shape keys of the contact that last filled the points; zero when kept by our own tests.</summary>
+        public ulong Key1;
+        public ulong Key2;
+        /// <summary>The binding of the library's first shape of that contact.</summary>
+        public ColliderBinding? First;
     }
+
+    // The library keeps its contacts in a dense list that changes little from step to step, so
+    // the pair found at each slot is remembered and taken again when the slot still holds the
+    // same two shapes; only new or moved contacts pay for the lookups.
+    private ContactPair?[] _pairAtSlot = Array.Empty<ContactPair?>();
+    private long _collectPass;
 
     private sealed class VolumePair
     {
@@ -43,25 +57,81 @@ public sealed partial class PhysicsWorld
         public Collider Other = null!;
         public long LastSeen;
         public (int, int) Key;
+        /// <summary>Set when the volume's own pass found the pair (not the mover's): the volume and the body it met.</summary>
+        public ColliderBinding? Volume;
+        public Rigidbody? Body;
+        public long VolumeSeen = -1;
     }
+
+    // A still volume without a body can only meet bodies, so its overlaps change only when a
+    // body near it moves, or when colliders, the hierarchy or the matrix change. Volumes with no
+    // moved body near them keep last step's overlaps without asking the tree.
+    private int _volumeLayout;
+    private int _seenVolumeLayout = -1;
+    private readonly List<JBoundingBox> _movedBodyBoxes = new();
+
+    /// <summary>Colliders came, went or changed owner or kind: every volume looks again at the next step.</summary>
+    private void ChangeVolumeLayout() => _volumeLayout++;
 
     // ---- Solid contacts ----
 
     private void CollectContacts(Jitter2.World world)
     {
-        foreach (ref ContactData c in world.RawData.Contacts)
+        _collectPass++;
+        Span<ContactData> contacts = world.RawData.Contacts;
+        if (_pairAtSlot.Length < contacts.Length) Array.Resize(ref _pairAtSlot, Math.Max(contacts.Length, 2 * _pairAtSlot.Length));
+        for (int slot = 0; slot < contacts.Length; slot++)
         {
+            ref ContactData c = ref contacts[slot];
             if ((c.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            ContactPair? known = _pairAtSlot[slot];
+            if (known != null && known.Key1 == c.Key.Key1 && known.Key2 == c.Key.Key2 && known.Listed && !known.Forgotten)
+            {
+                if (Refresh(known)) continue;
+                FillPoints(known, known.First!, ref c);
+                continue;
+            }
             if (!_shapesById.TryGetValue(c.Key.Key1, out ColliderShape? first) || !_shapesById.TryGetValue(c.Key.Key2, out ColliderShape? second)) continue;
             ContactPair pair = Touch(first.Binding, second.Binding);
-            // The library's normal points from its first body to its second.
-            bool firstIsBody1 = Unsafe.AreSame(ref first.RigidBody.Data, ref c.Body1.Data);
-            JVector body1Position = c.Body1.Data.Position;
-            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact0, body1Position, (c.UsageMask & ContactData.MaskContact0) != 0);
-            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact1, body1Position, (c.UsageMask & ContactData.MaskContact1) != 0);
-            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact2, body1Position, (c.UsageMask & ContactData.MaskContact2) != 0);
-            AddPoints(pair, first.Binding, firstIsBody1, ref c.Contact3, body1Position, (c.UsageMask & ContactData.MaskContact3) != 0);
+            pair.Key1 = c.Key.Key1;
+            pair.Key2 = c.Key.Key2;
+            pair.First = first.Binding;
+            _pairAtSlot[slot] = pair;
+            FillPoints(pair, first.Binding, ref c);
         }
+    }
+
+    /// <summary>Static colliders never move by themselves; a body's must not have been awake at any point of the step.</summary>
+    private bool SleptThroughStep(ColliderBinding binding) =>
+        binding.PlacedPass != _collectPass && (binding.Owner is not { } body || (!body.AwakeBeforeStep && !body.Native!.IsActive));
+
+    private static void FillPoints(ContactPair pair, ColliderBinding first, ref ContactData c)
+    {
+        // The library's normal points from its first body to its second.
+        bool firstIsBody1 = Unsafe.AreSame(ref first.Shape.RigidBody.Data, ref c.Body1.Data);
+        JVector body1Position = c.Body1.Data.Position;
+        AddPoints(pair, first, firstIsBody1, ref c.Contact0, body1Position, (c.UsageMask & ContactData.MaskContact0) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact1, body1Position, (c.UsageMask & ContactData.MaskContact1) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact2, body1Position, (c.UsageMask & ContactData.MaskContact2) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact3, body1Position, (c.UsageMask & ContactData.MaskContact3) != 0);
+    }
+
+    /// <summary>
+    /// Marks a known pair seen this step. True when its points from the last step still hold:
+    /// both sides slept through the step and neither collider was placed since, so the library
+    /// left the contact as it was.
+    /// </summary>
+    private bool Refresh(ContactPair pair)
+    {
+        bool unchanged = pair.LastSeen == _stepIndex - 1 && SleptThroughStep(pair.A) && SleptThroughStep(pair.B);
+        if (pair.LastSeen == _stepIndex) return false;
+        pair.LastSeen = _stepIndex;
+        pair.ForA!.OtherRigidbody = pair.B.Owner;
+        pair.ForB!.OtherRigidbody = pair.A.Owner;
+        if (unchanged) return true;
+        pair.ForA.ClearPoints();
+        pair.ForB.ClearPoints();
+        return false;
     }
 
     private static void AddPoints(ContactPair pair, ColliderBinding first, bool firstIsBody1, ref ContactData.Contact point, in JVector body1Position, bool used)
@@ -105,7 +175,11 @@ public sealed partial class PhysicsWorld
             pair.ForB!.Reset(b.Collider, a.Collider);
             pair.Forgotten = false;
             pair.LastSeen = -1;
+            pair.Key1 = 0;
+            pair.Key2 = 0;
+            pair.First = null;
             _pairs.Add((a.Id, b.Id), pair);
+            pair.Listed = true;
             _activePairs.Add(pair);
             _began.Add(pair);
         }
@@ -128,6 +202,7 @@ public sealed partial class PhysicsWorld
             if (!pair.Forgotten && _stepIndex - pair.LastSeen <= ContactGraceSteps) continue;
             _activePairs.RemoveAt(i);
             _pairs.Remove((pair.A.Id, pair.B.Id));
+            pair.Listed = false;
             if (pair.Forgotten) _pairPool.Push(pair);
             else _ended.Add(pair);
         }
@@ -203,11 +278,25 @@ public sealed partial class PhysicsWorld
     private void CollectVolumes()
     {
         Jitter2.World world = World;
+        bool layoutKept = _seenVolumeLayout == _volumeLayout && _seenMatrixVersionForVolumes == Collisions.Version;
+        _seenVolumeLayout = _volumeLayout;
+        _seenMatrixVersionForVolumes = Collisions.Version;
+        FindMovedBodies();
+        bool anySkipped = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
             ColliderBinding trigger = _triggers[i];
             if (trigger.Carrier == null) continue;
             ColliderShape shape = trigger.Shape;
+            int layer = trigger.Layer;
+            bool still = layoutKept && !trigger.HasBody && trigger.PlacedPass != _collectPass && trigger.VolumeLayer == layer;
+            trigger.VolumeLayer = layer;
+            if (still && !MovedBodyNear(shape))
+            {
+                trigger.VolumeSkippedStep = _stepIndex;
+                anySkipped = true;
+                continue;
+            }
             _candidates.Clear();
             var collector = new ProxyCollector { Items = _candidates };
             JBoundingBox box = shape.WorldBoundingBox;
@@ -225,9 +314,13 @@ public sealed partial class PhysicsWorld
                 JVector pa = ra.Position, pb = rb.Position;
                 if (!NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) continue;
                 int participant = theirs.Owner != null ? -theirs.Owner.PhysicsId : theirs.Id;
-                SeeVolume(trigger.Collider, theirs.Collider, (trigger.Id, participant));
+                VolumePair seen = SeeVolume(trigger.Collider, theirs.Collider, (trigger.Id, participant));
+                seen.Volume = trigger;
+                seen.Body = theirs.Owner;
+                seen.VolumeSeen = _stepIndex;
             }
         }
+        if (anySkipped) KeepOverlapsOfStillVolumes();
 
         for (int m = 0; m < _movers.Count; m++)
         {
@@ -265,21 +358,88 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SeeVolume(Collider trigger, Collider other, (int, int) key)
+    private VolumePair SeeVolume(Collider trigger, Collider other, (int, int) key)
     {
         if (_volumes.TryGetValue(key, out VolumePair? v))
         {
             v.LastSeen = _stepIndex;
-            return;
+            return v;
         }
         v = _volumePool.Count > 0 ? _volumePool.Pop() : new VolumePair();
         v.Trigger = trigger;
         v.Other = other;
         v.Key = key;
         v.LastSeen = _stepIndex;
+        v.Volume = null;
+        v.Body = null;
+        v.VolumeSeen = -1;
         _volumes.Add(key, v);
         _activeVolumes.Add(v);
         _entered.Add(v);
+        return v;
+    }
+
+    private int _seenMatrixVersionForVolumes = -1;
+
+    /// <summary>Bodies whose pose, boxes or layer changed since the last volume pass; their boxes now go to a list.</summary>
+    private void FindMovedBodies()
+    {
+        _movedBodyBoxes.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody body = _bodies[i];
+            JRigidBody native = body.Native!;
+            JVector position = native.Position;
+            JQuaternion orientation = native.Orientation;
+            bool moved = !body.VolumePoseKnown || position != body.VolumePosition || orientation != body.VolumeOrientation;
+            List<ColliderBinding> attached = body.Attached;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                ColliderBinding b = attached[k];
+                int layer = b.Layer;
+                if (b.PlacedPass == _collectPass || b.VolumeLayer != layer) moved = true;
+                b.VolumeLayer = layer;
+            }
+            body.VolumePoseKnown = true;
+            body.VolumePosition = position;
+            body.VolumeOrientation = orientation;
+            body.MovedForVolumes = moved;
+            if (!moved) continue;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                attached[k].Shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
+                _movedBodyBoxes.Add(box);
+            }
+        }
+    }
+
+    private bool MovedBodyNear(ColliderShape volume)
+    {
+        if (_movedBodyBoxes.Count == 0) return false;
+        JRigidBody carrier = volume.RigidBody;
+        volume.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
+        const float margin = 1e-3f;
+        for (int i = 0; i < _movedBodyBoxes.Count; i++)
+        {
+            JBoundingBox other = _movedBodyBoxes[i];
+            if (other.Min.X <= box.Max.X + margin && other.Max.X >= box.Min.X - margin &&
+                other.Min.Y <= box.Max.Y + margin && other.Max.Y >= box.Min.Y - margin &&
+                other.Min.Z <= box.Max.Z + margin && other.Max.Z >= box.Min.Z - margin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A volume left out this step keeps what its own pass found last step with bodies that did not move.</summary>
+    private void KeepOverlapsOfStillVolumes()
+    {
+        for (int i = 0; i < _activeVolumes.Count; i++)
+        {
+            VolumePair v = _activeVolumes[i];
+            if (v.Volume is not { } volume || volume.VolumeSkippedStep != _stepIndex || v.VolumeSeen != _stepIndex - 1) continue;
+            if (v.Body is { MovedForVolumes: true }) continue;
+            v.LastSeen = _stepIndex;
+            v.VolumeSeen = _stepIndex;
+        }
     }
 
     // ---- Delivery, after the step ----

@@ -12,7 +12,7 @@ namespace Riveteer.Engine;
 /// and transforms moved by code are read back before the next (static colliders follow them,
 /// kinematic bodies are placed there, dynamic bodies are teleported).
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : ITransformWatcher
 {
     /// <summary>The library advises steps of at most 1/60 s, so each 0.02 s step is split.</summary>
     public const int Substeps = 2;
@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld
     private World? _world;
     private readonly ContactFilter _filter;
     private readonly List<ColliderBinding> _colliders = new();
-    private readonly List<ColliderBinding> _staticColliders = new();
     private readonly List<ColliderBinding> _triggers = new();
     private readonly List<ColliderBinding> _rebind = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -74,6 +73,8 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = _filter,
         };
         _world = world;
+        _collectAtFirstSubstep ??= new Jitter2.World.WorldStep(CollectAtFirstSubstep);
+        world.PreSubStep += _collectAtFirstSubstep;
         for (int i = 0; i < _bodies.Count; i++) CreateNative(_bodies[i]);
         for (int i = 0; i < _colliders.Count; i++) MarkRebind(_colliders[i]);
         return world;
@@ -87,6 +88,7 @@ public sealed partial class PhysicsWorld
         var binding = new ColliderBinding(collider, _nextId++);
         collider.Binding = binding;
         collider.PhysicsId = binding.Id;
+        ChangeVolumeLayout();
         _colliders.Add(binding);
         if (collider.isTrigger) _triggers.Add(binding);
         MarkRebind(binding);
@@ -103,6 +105,7 @@ public sealed partial class PhysicsWorld
         _rebind.Remove(binding);
         ForgetPairsOf(binding);
         collider.Binding = null;
+        ChangeVolumeLayout();
     }
 
     internal void Register(Rigidbody body)
@@ -111,6 +114,7 @@ public sealed partial class PhysicsWorld
         body.PhysicsId = _nextId++;
         body.Poses = default;
         _bodies.Add(body);
+        ChangeVolumeLayout();
         if (_world != null) CreateNative(body);
         OnHierarchyChanged(body.Object);
     }
@@ -118,6 +122,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody body)
     {
         if (!_bodies.Remove(body)) return;
+        ChangeVolumeLayout();
         for (int i = body.Attached.Count - 1; i >= 0; i--)
         {
             ColliderBinding b = body.Attached[i];
@@ -145,6 +150,7 @@ public sealed partial class PhysicsWorld
     {
         _movers.Remove(mover);
         ForgetVolumesOf(mover);
+        ChangeVolumeLayout();
     }
 
     /// <summary>Trigger flag or shape changed: refilter the pairs.</summary>
@@ -154,6 +160,7 @@ public sealed partial class PhysicsWorld
         bool listed = _triggers.Contains(binding);
         if (binding.IsTrigger && !listed) _triggers.Add(binding);
         else if (!binding.IsTrigger && listed) _triggers.Remove(binding);
+        ChangeVolumeLayout();
         _filterChanged = true;
     }
 
@@ -172,6 +179,7 @@ public sealed partial class PhysicsWorld
 
     private void MarkRebind(ColliderBinding binding)
     {
+        ChangeVolumeLayout();
         if (binding.NeedsRebind && _rebind.Contains(binding)) return;
         binding.NeedsRebind = true;
         _rebind.Add(binding);
@@ -240,9 +248,12 @@ public sealed partial class PhysicsWorld
             carrier.Position = t.Position.ToJ();
             carrier.Orientation = t.Rotation.ToJ();
             binding.Carrier = carrier;
-            _staticColliders.Add(binding);
+            binding.StaticOrder = _nextStaticOrder++;
+            t.Watcher = this;
+            t.WatcherTold = false;
         }
         _shapesById[binding.Shape.ShapeId] = binding.Shape;
+        binding.PlacedPass = _collectPass + 1;
         binding.SyncedStamp = binding.Collider.Transform.ChangeStamp;
         binding.SyncedGeometry = binding.Collider.GeometryVersion;
     }
@@ -263,7 +274,6 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            _staticColliders.Remove(binding);
             _world!.Remove(carrier);
         }
         binding.Carrier = null;
@@ -339,19 +349,25 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _rebind.Count; i++) Rebind(_rebind[i]);
         _rebind.Clear();
 
-        for (int i = 0; i < _staticColliders.Count; i++)
+        SortByStaticOrder(_movedStatics);
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            ColliderBinding b = _staticColliders[i];
+            ColliderBinding b = _movedStatics[i];
+            b.StaticDirty = false;
             Transform t = b.Collider.Transform;
+            t.WatcherTold = false;
+            if (b.Owner != null || b.Carrier == null) continue;
             if (t.ChangeStamp == b.SyncedStamp && b.Collider.GeometryVersion == b.SyncedGeometry) continue;
             b.SyncedStamp = t.ChangeStamp;
             b.SyncedGeometry = b.Collider.GeometryVersion;
             Vec3 p = t.Position;
             Quat r = t.Rotation;
             if (NeedsReshape(b, p, r)) Reshape(b, p, r);
+            b.PlacedPass = _collectPass + 1;
             b.Carrier!.Position = p.ToJ();
             b.Carrier.Orientation = r.ToJ();
         }
+        _movedStatics.Clear();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -376,9 +392,58 @@ public sealed partial class PhysicsWorld
                 Vec3 bp = t.Position;
                 Quat br = t.Rotation;
                 if (NeedsReshape(b, bp, br)) Reshape(b, bp, br);
+                b.PlacedPass = _collectPass + 1;
             }
         }
         _ = world;
+    }
+
+    // Static colliders are told of their moves, so a sync looks only at those that moved.
+    private readonly List<ColliderBinding> _movedStatics = new();
+    private long _nextStaticOrder;
+
+    void ITransformWatcher.OnTransformChanged(Transform transform)
+    {
+        bool watched = false;
+        SceneObject obj = transform.Object;
+        for (int i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is not BoxCollider { Binding: { Owner: null, Carrier: not null } b }) continue;
+            watched = true;
+            MarkStaticMoved(b);
+        }
+        if (watched) return;
+        // No static collider left here (it joined a body or left the world).
+        transform.Watcher = null;
+        transform.WatcherTold = false;
+    }
+
+    internal void OnGeometryChanged(BoxCollider collider)
+    {
+        if (collider.Binding is { Owner: null, Carrier: not null } b) MarkStaticMoved(b);
+    }
+
+    private void MarkStaticMoved(ColliderBinding binding)
+    {
+        if (binding.StaticDirty) return;
+        binding.StaticDirty = true;
+        _movedStatics.Add(binding);
+    }
+
+    /// <summary>Insertion sort: few move at once, mostly in order already (and sorting through a comparer allocates).</summary>
+    private static void SortByStaticOrder(List<ColliderBinding> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            ColliderBinding b = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].StaticOrder > b.StaticOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = b;
+        }
     }
 
     /// <summary>Syncs once per pass of the frame, so many queries in one pass cost one sync.</summary>
@@ -438,15 +503,31 @@ public sealed partial class PhysicsWorld
 
     // ---- The step, called by the runtime ----
 
+    // Contacts are read when the first substep begins, right after the library found them: a
+    // body sliding along a floor has its points dropped again by the end of the step (they drift
+    // past the library's breaking distance), so reading only after the step would miss the touch.
+    private Jitter2.World.WorldStep? _collectAtFirstSubstep;
+    private bool _contactsCollected;
+
+    private void CollectAtFirstSubstep(Jitter2.TimeStep timeStep)
+    {
+        if (_contactsCollected || _world == null) return;
+        _contactsCollected = true;
+        CollectContacts(_world);
+    }
+
     internal void Step(float dt)
     {
         World world = World;
         SyncTransforms();
         DropForbiddenArbiters();
-        world.Step(dt, multiThread: false);
-        WriteBodyPoses();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].AwakeBeforeStep = _bodies[i].Native!.IsActive;
+        // The library's fixed world body is always there; with nothing else a step moves nothing but costs a pass of its pipeline.
         _stepIndex++;
-        CollectContacts(world);
+        _contactsCollected = false;
+        if (world.RigidBodies.Count > 1) world.Step(dt, multiThread: false);
+        WriteBodyPoses();
+        if (!_contactsCollected) CollectContacts(world);
         CollectKinematicContacts();
         CollectVolumes();
         RecordPoses();

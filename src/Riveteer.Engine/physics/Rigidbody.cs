@@ -115,6 +115,13 @@ public sealed class Rigidbody : Component
     internal int SyncedStamp = -1;
     internal int PhysicsId;
     internal PoseRecord Poses;
+    /// <summary>The library body was awake when the last step began (its contacts may have changed in it).</summary>
+    internal bool AwakeBeforeStep = true;
+    /// <summary>The library body's pose at the last volume pass, and whether it changed since the one before.</summary>
+    internal bool VolumePoseKnown;
+    internal Jitter2.LinearMath.JVector VolumePosition;
+    internal Jitter2.LinearMath.JQuaternion VolumeOrientation;
+    internal bool MovedForVolumes = true;
 
     /// <summary>The velocity to give the library body when it is created.</summary>
     internal Vec3 PendingVelocity => Masked(_velocity);

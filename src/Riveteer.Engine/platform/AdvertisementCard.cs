@@ -38,39 +38,39 @@ public sealed class AdvertisementCard : Component
         UiCanvas canvas = root.AddComponent<UiCanvas>();
         canvas.sortOrder = SortOrder;
 
-        SceneObject shade = Element("Shade", root, 0.5f, 0.5f, 0f, 0f, 0f, 0f);
+        SceneObject shade = UiRect.CreateElement("Shade", root, 0.5f, 0.5f, 0f, 0f, 0f, 0f);
         shade.GetComponent<UiRect>()!.Stretch();
         UiPanel shadePanel = shade.AddComponent<UiPanel>();
         shadePanel.color = new Rgba(0.03f, 0.04f, 0.08f, 0.96f);
         shadePanel.cornerRadius = 0f;
 
-        SceneObject card = Element("Card", root, 0.5f, 0.5f, 0f, 20f, 860f, 460f);
+        SceneObject card = UiRect.CreateElement("Card", root, 0.5f, 0.5f, 0f, 50f, 860f, 440f);
         UiPanel cardPanel = card.AddComponent<UiPanel>();
         cardPanel.color = Ink;
         cardPanel.cornerRadius = 32f;
         cardPanel.outlineWidth = 6f;
         cardPanel.outlineColor = Sun;
 
-        Label(Element("Brand", card, 0.5f, 1f, 0f, -40f, 780f, 110f, pivotY: 1f), "RIVETEER", 96f, Sun);
-        Label(Element("Message", card, 0.5f, 0.5f, 0f, -10f, 780f, 140f), Messages[Math.Abs(serial) % Messages.Length], 34f, Cream);
-        UiLabel countdown = Label(Element("Countdown", card, 0.5f, 0f, 0f, 44f, 400f, 44f, pivotY: 0f), EndsIn[0], 28f, new Rgba(1f, 1f, 1f, 0.7f));
+        Label(UiRect.CreateElement("Brand", card, 0.5f, 1f, 0f, -40f, 780f, 110f, pivotY: 1f), "RIVETEER", 96f, Sun);
+        Label(UiRect.CreateElement("Message", card, 0.5f, 0.5f, 0f, -10f, 780f, 140f), Messages[Math.Abs(serial) % Messages.Length], 34f, Cream);
+        UiLabel countdown = Label(UiRect.CreateElement("Countdown", card, 0.5f, 0f, 0f, 44f, 400f, 44f, pivotY: 0f), EndsIn[0], 28f, new Rgba(1f, 1f, 1f, 0.7f));
 
-        SceneObject skip = Element(SkipButtonName, root, 0.5f, 0f, 0f, 70f, 280f, 76f, pivotY: 0f);
+        SceneObject skip = UiRect.CreateElement(SkipButtonName, root, 0.5f, 0f, 0f, 40f, 280f, 76f, pivotY: 0f);
         UiImage skipImage = skip.AddComponent<UiImage>();
         skipImage.shape = UiShape.Rounded;
         skipImage.cornerRadius = 38f;
         skipImage.color = Sun;
         UiButton skipButton = skip.AddComponent<UiButton>();
-        UiLabel skipLabel = Label(Element("SkipText", skip, 0.5f, 0.5f, 0f, 0f, 260f, 70f), SkipIn[0], 34f, Ink);
+        UiLabel skipLabel = Label(UiRect.CreateElement("SkipText", skip, 0.5f, 0.5f, 0f, 0f, 260f, 70f), SkipIn[0], 34f, Ink);
         skipLabel.shadow = false;
 
         if (service.TestMode)
         {
-            SceneObject badge = Element("TestBadge", root, 0f, 1f, 32f, -28f, 150f, 60f, pivotX: 0f, pivotY: 1f);
+            SceneObject badge = UiRect.CreateElement("TestBadge", root, 0f, 1f, 32f, -28f, 150f, 60f, pivotX: 0f, pivotY: 1f);
             UiImage badgeImage = badge.AddComponent<UiImage>();
             badgeImage.shape = UiShape.Rounded;
             badgeImage.color = new Rgba(0.85f, 0.15f, 0.2f, 1f);
-            Label(Element("TestText", badge, 0.5f, 0.5f, 0f, 0f, 150f, 60f), "TEST", 36f, Rgba.White);
+            Label(UiRect.CreateElement("TestText", badge, 0.5f, 0.5f, 0f, 0f, 150f, 60f), "TEST", 36f, Rgba.White);
         }
 
         AdvertisementCard component = root.AddComponent<AdvertisementCard>();
@@ -136,16 +136,6 @@ public sealed class AdvertisementCard : Component
         return texts;
     }
 
-    private static SceneObject Element(string name, SceneObject parent, float anchorX, float anchorY, float x, float y, float width, float height, float pivotX = 0.5f, float pivotY = 0.5f)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        UiRect rect = obj.AddComponent<UiRect>();
-        rect.Place(anchorX, anchorY, x, y, width, height);
-        rect.pivotX = pivotX;
-        rect.pivotY = pivotY;
-        return obj;
-    }
 
     private static UiLabel Label(SceneObject obj, string text, float size, Rgba color)
     {

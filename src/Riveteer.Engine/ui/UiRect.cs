@@ -63,4 +63,16 @@ public sealed class UiRect : Component
         float bottomUp = pivotPointUp - pivotY * h;
         Box = new UiBox(left, parentBottom - bottomUp - h, w, h);
     }
+
+    /// <summary>A new element under <paramref name="parent"/>, anchored at one point of it with a pivot (default: centred); for UI built in code.</summary>
+    public static SceneObject CreateElement(string name, SceneObject parent, float anchorX, float anchorY, float x, float y, float width, float height, float pivotX = 0.5f, float pivotY = 0.5f)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        UiRect rect = obj.AddComponent<UiRect>();
+        rect.Place(anchorX, anchorY, x, y, width, height);
+        rect.pivotX = pivotX;
+        rect.pivotY = pivotY;
+        return obj;
+    }
 }

@@ -76,7 +76,10 @@ public sealed class CopterBoss : Component
 
     public override void OnFirstFrame()
     {
-        _bossTriggerScript = bossTrigger!.Object.GetComponent<BossTrigger>()!;
+        if (hero == null) throw new InvalidOperationException($"CopterBoss on '{Object.Path}': field 'hero' is not set.");
+        if (bossTrigger == null) throw new InvalidOperationException($"CopterBoss on '{Object.Path}': field 'bossTrigger' is not set.");
+        _bossTriggerScript = bossTrigger.Object.GetComponent<BossTrigger>()
+            ?? throw new InvalidOperationException($"CopterBoss on '{Object.Path}': bossTrigger '{bossTrigger.Object.Path}' has no BossTrigger.");
         _animator = GetComponent<Animator>()!;
         _rigidbody = GetComponent<Rigidbody>()!;
         _copterCannonScript = Object.GetComponentInChildren<NailCopterControllerCannon>(includeInactive: true)!;

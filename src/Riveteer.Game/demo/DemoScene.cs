@@ -94,39 +94,29 @@ public static class DemoScene
         var canvas = new SceneObject("Overlay");
         canvas.AddComponent<UiCanvas>();
         Rgba sun = Rgba.FromBytes(255, 196, 48);
-        SceneObject coins = Element("Coins", canvas, 0f, 1f, 40f, -28f, 250f, 72f, 0f, 1f);
-        Icon(Element("CoinIcon", coins, 0f, 0.5f, 0f, 0f, 64f, 64f, 0f, 0.5f), UiShape.Icon, sun, UiIcon.Coin);
-        Text(Element("CoinText", coins, 0f, 0.5f, 76f, 0f, 170f, 72f, 0f, 0.5f), "x 12", 56f, UiTextAlignment.Left);
-        SceneObject timer = Element("Timer", canvas, 0.5f, 1f, 0f, -28f, 230f, 72f, 0.5f, 1f);
-        Icon(Element("ClockIcon", timer, 0f, 0.5f, 0f, 0f, 56f, 56f, 0f, 0.5f), UiShape.Icon, Rgba.White, UiIcon.Clock);
-        Text(Element("TimerText", timer, 0f, 0.5f, 70f, 0f, 160f, 72f, 0f, 0.5f), "342", 56f, UiTextAlignment.Left);
-        Text(Element("ScoreText", canvas, 1f, 1f, -40f, -28f, 320f, 60f, 1f, 1f), "SCORE 1250", 40f, UiTextAlignment.Right);
-        SceneObject pause = Element("PauseButton", canvas, 1f, 1f, -40f, -100f, 72f, 72f, 1f, 1f);
+        SceneObject coins = UiRect.CreateElement("Coins", canvas, 0f, 1f, 40f, -28f, 250f, 72f, 0f, 1f);
+        Icon(UiRect.CreateElement("CoinIcon", coins, 0f, 0.5f, 0f, 0f, 64f, 64f, 0f, 0.5f), UiShape.Icon, sun, UiIcon.Coin);
+        Text(UiRect.CreateElement("CoinText", coins, 0f, 0.5f, 76f, 0f, 170f, 72f, 0f, 0.5f), "x 12", 56f, UiTextAlignment.Left);
+        SceneObject timer = UiRect.CreateElement("Timer", canvas, 0.5f, 1f, 0f, -28f, 230f, 72f, 0.5f, 1f);
+        Icon(UiRect.CreateElement("ClockIcon", timer, 0f, 0.5f, 0f, 0f, 56f, 56f, 0f, 0.5f), UiShape.Icon, Rgba.White, UiIcon.Clock);
+        Text(UiRect.CreateElement("TimerText", timer, 0f, 0.5f, 70f, 0f, 160f, 72f, 0f, 0.5f), "342", 56f, UiTextAlignment.Left);
+        Text(UiRect.CreateElement("ScoreText", canvas, 1f, 1f, -40f, -28f, 320f, 60f, 1f, 1f), "SCORE 1250", 40f, UiTextAlignment.Right);
+        SceneObject pause = UiRect.CreateElement("PauseButton", canvas, 1f, 1f, -40f, -100f, 72f, 72f, 1f, 1f);
         Icon(pause, UiShape.Circle, new Rgba(1f, 1f, 1f, 0.32f), UiIcon.None);
-        Icon(Element("PauseIcon", pause, 0.5f, 0.5f, 0f, 0f, 40f, 40f, 0.5f, 0.5f), UiShape.Icon, Rgba.White, UiIcon.Pause);
+        Icon(UiRect.CreateElement("PauseIcon", pause, 0.5f, 0.5f, 0f, 0f, 40f, 40f, 0.5f, 0.5f), UiShape.Icon, Rgba.White, UiIcon.Pause);
         pause.AddComponent<UiButton>();
         float[] offsets = { 120f, 280f, -280f, -120f };
         UiIcon[] icons = { UiIcon.ArrowLeft, UiIcon.ArrowRight, UiIcon.ArrowDown, UiIcon.ArrowUp };
         for (int i = 0; i < 4; i++)
         {
-            SceneObject button = Element("TouchButton", canvas, i < 2 ? 0f : 1f, 0f, offsets[i], 110f, 132f, 132f, 0.5f, 0.5f);
+            SceneObject button = UiRect.CreateElement("TouchButton", canvas, i < 2 ? 0f : 1f, 0f, offsets[i], 110f, 132f, 132f, 0.5f, 0.5f);
             Icon(button, UiShape.Circle, new Rgba(1f, 1f, 1f, 0.32f), UiIcon.None);
-            Icon(Element("Arrow", button, 0.5f, 0.5f, 0f, 0f, 64f, 64f, 0.5f, 0.5f), UiShape.Icon, new Rgba(1f, 1f, 1f, 0.9f), icons[i]);
+            Icon(UiRect.CreateElement("Arrow", button, 0.5f, 0.5f, 0f, 0f, 64f, 64f, 0.5f, 0.5f), UiShape.Icon, new Rgba(1f, 1f, 1f, 0.9f), icons[i]);
             button.AddComponent<UiButton>().navigable = false;
         }
         return canvas;
     }
 
-    private static SceneObject Element(string name, SceneObject parent, float anchorX, float anchorY, float x, float y, float width, float height, float pivotX, float pivotY)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        UiRect rect = obj.AddComponent<UiRect>();
-        rect.Place(anchorX, anchorY, x, y, width, height);
-        rect.pivotX = pivotX;
-        rect.pivotY = pivotY;
-        return obj;
-    }
 
     private static void Icon(SceneObject obj, UiShape shape, Rgba color, UiIcon icon)
     {

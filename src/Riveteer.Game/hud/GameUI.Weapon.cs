@@ -5,7 +5,7 @@ namespace Riveteer.Game;
 /// <summary>The HUD's throw control: it winds up and throws the level's one throwable tool, the object tagged "Hammer".</summary>
 public sealed partial class GameUI
 {
-    // Absent in scenes without a tool (the practice level, the HUD fixtures); the throw controls then do nothing.
+    // A level without a tool (a practice level) leaves the throw controls without effect.
     private Weapon? _weaponScript;
 
     /// <summary>Set-up step 3 of the HUD: finds the throwable tool.</summary>

@@ -153,9 +153,7 @@ public sealed partial class GameUI : Component
         Camera? camera = Camera.FindMain(Scene);
         if (camera == null || enemyScoreText == null) return;
         Vec3 screen = camera.WorldToScreen(position);
-        // The projection counts y down from the top; the HUD lays out with y up from the bottom.
-        var place = new Vec3(screen.x, ScreenInfo.ReferenceHeight - screen.y, 0f);
-        SceneObject copy = Instantiate(enemyScoreText, place, Quat.Identity, Transform);
+        SceneObject copy = Instantiate(enemyScoreText, new Vec3(screen.x, screen.y, 0f), Quat.Identity, Transform);
         UiLabel? label = copy.GetComponentInChildren<UiLabel>(includeInactive: true);
         if (label == null) return;
         if (!string.IsNullOrEmpty(checkpoint)) label.SetText(checkpoint);

@@ -30,9 +30,9 @@ public sealed class GameManager : Component
     private int _totalHatsPicked;
     private int _score;
 
-    public int TotalCoinsPicked => _totalCoinsPicked;
-    public int TotalHatsPicked => _totalHatsPicked;
-    public int Score => _score;
+    [Reported] public int TotalCoinsPicked => _totalCoinsPicked;
+    [Reported] public int TotalHatsPicked => _totalHatsPicked;
+    [Reported] public int Score => _score;
 
     /// <summary>Raised with (hats, score, seconds left) when the summary is handed to the HUD.</summary>
     public event Action<int, int, int>? SummaryShown;

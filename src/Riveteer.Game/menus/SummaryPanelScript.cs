@@ -122,7 +122,8 @@ public sealed class SummaryPanelScript : Component
             _timeRemainingLabel.text = i.ToString(CultureInfo.InvariantCulture);
             running += PointsPerSecond;
             _scoreLabel.text = ScorePrefix + running.ToString(CultureInfo.InvariantCulture);
-            if (delay > 0f) yield return _countWait;
+            // The wait comes before the next step; the last step has none.
+            if (delay > 0f && i > 0) yield return _countWait;
         }
         _audioSource?.Stop();
         if (timerImage != null) timerImage.Enabled = false;

@@ -34,5 +34,6 @@ public static class GameModels
         library.Register(ModelKinds.Skyline, BackgroundModels.Skyline);
         library.Register(ModelKinds.Crane, BackgroundModels.Crane);
         EnemyModels.RegisterAll(library);
+        PlatformModels.RegisterAll(library);
     }
 }

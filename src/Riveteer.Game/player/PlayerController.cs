@@ -62,8 +62,8 @@ public sealed partial class PlayerController : Component
 
     /// <summary>The hero's velocity in units per second (x horizontal, y vertical).</summary>
     public Vec3 MoveDirection => _moveDirection;
-    public bool IsGameOver => _gameOver;
-    public bool HasPowerUp => _characterHasRedHat;
+    [Reported] public bool IsGameOver => _gameOver;
+    [Reported] public bool HasPowerUp => _characterHasRedHat;
     public bool IsSquatting => _squating;
     public bool IsMovementDisabled => _disablePlayerMovement;
     /// <summary>Set-up has run (debug views wait for it).</summary>

@@ -129,6 +129,9 @@ public sealed class Weapon : Component
     /// <summary>Turns back at the first solid thing on the level's solid layers; then it passes through everything.</summary>
     public override void OnContactBegan(Contact contact)
     {
+        // Already turned: a tool that strikes two things in the same step (a stack of blocks)
+        // gets both contacts at once, and a second turn would send it on its way out again.
+        if (_weaponCollider.isTrigger) return;
         int layer = contact.OtherObject.Layer;
         if (layer == DefaultLayer || layer == BreakingLayer || layer == EnemyLayer || layer == EnemyAmmoLayer || layer == PlatformLayer)
         {

@@ -65,6 +65,7 @@ public static class RunReport
             seen[typeName] = count;
             writer.WriteStartObject(count == 1 ? typeName : $"{typeName}#{count}");
             foreach (DataMember member in ComponentData.MembersOf(c.GetType())) WriteMember(writer, member, c);
+            foreach (DataMember member in ComponentData.ReportedOf(c.GetType())) WriteMember(writer, member, c);
             writer.WriteBoolean("enabled", c.Enabled);
             writer.WriteEndObject();
         }

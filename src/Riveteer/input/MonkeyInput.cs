@@ -8,21 +8,18 @@ public interface IClickTargets
     void Collect(Scene scene, List<string> controlNames);
 }
 
-/// <summary>
-/// Clickable controls are the active objects carrying an enabled component named "Button"
-/// (the UI's button component); the UI can offer a finer finder that knows what is on screen.
-/// </summary>
-public sealed class ButtonComponentTargets : IClickTargets
+/// <summary>Clickable controls are the active, enabled, interactable on-screen buttons.</summary>
+public sealed class VisibleButtonTargets : IClickTargets
 {
-    public const string ButtonTypeName = "Button";
-
     public void Collect(Scene scene, List<string> controlNames)
     {
         IReadOnlyList<Component> components = scene.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            Component c = components[i];
-            if (c.GetType().Name == ButtonTypeName && c.IsActiveAndEnabled && !c.Object.IsDestroying) controlNames.Add(c.Object.Name);
+            if (components[i] is UiButton button && button.interactable && button.IsActiveAndEnabled && !button.Object.IsDestroying)
+            {
+                controlNames.Add(button.Object.Name);
+            }
         }
     }
 }
@@ -61,7 +58,7 @@ public sealed class MonkeyInput : IInputSource
         Seed = seed;
         _random = new SeededRandom(seed);
         _runtime = runtime;
-        _targets = targets ?? new ButtonComponentTargets();
+        _targets = targets ?? new VisibleButtonTargets();
         _recorder = recorder;
     }
 

@@ -114,13 +114,19 @@ public class AudioMixdownTests
         AudioClip effect = AudioTestClips.Constant(0.1f, 900, rate: AudioClip.RateCd);
         var buffer = new float[2 * 1024];
         VoiceHandle loop = _mixdown.Start(music, AudioGroup.Music, 0.5f, loop: true);
-        RenderBlocks(buffer, music, effect, ref loop, 8);
+        RenderBlocks(buffer, music, effect, ref loop, 300);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        RenderBlocks(buffer, music, effect, ref loop, 2000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A per-buffer allocation shows in every round; a one-off from the runtime warming up
+        // (tiered compilation swapping in faster code) does not, so the quietest round counts.
+        long quietest = long.MaxValue;
+        for (int round = 0; round < 3 && quietest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RenderBlocks(buffer, music, effect, ref loop, 1000);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
     }
 
     private void RenderBlocks(float[] buffer, AudioClip music, AudioClip effect, ref VoiceHandle loop, int blocks)

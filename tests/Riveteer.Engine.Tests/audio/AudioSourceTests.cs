@@ -187,12 +187,19 @@ public sealed class AudioSourceTests : IDisposable
     {
         AudioSource source = AddEmitter(setUp: s => { s.Clip = _halfSecond; s.Loop = true; });
         source.Play();
-        for (int i = 0; i < 4; i++) PlayAndPump(source, i);
+        for (int i = 0; i < 130; i++) PlayAndPump(source, i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) PlayAndPump(source, i);
+        // A per-frame allocation shows in every round; a one-off from the runtime warming up
+        // (tiered compilation) does not, so the quietest of three rounds is the figure.
+        long quietest = long.MaxValue;
+        for (int round = 0; round < 3 && quietest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++) PlayAndPump(source, i);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, quietest);
     }
 
     private void PlayAndPump(AudioSource source, int frame)

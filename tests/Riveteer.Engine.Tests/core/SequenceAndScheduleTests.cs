@@ -68,6 +68,46 @@ public class SequenceAndScheduleTests
         }
     }
 
+    private sealed class Trio : Component
+    {
+        public List<string> log = new();
+        private bool _timed;
+
+        public IEnumerator FrameByFrame()
+        {
+            for (int i = 0; i < 3; i++) yield return null;
+            log.Add("frames");
+        }
+
+        public IEnumerator Timed()
+        {
+            yield return Wait.Seconds(0.04f);
+            log.Add("timed");
+            _timed = true;
+        }
+
+        public IEnumerator Conditional()
+        {
+            yield return Wait.Until(() => _timed);
+            log.Add("conditional");
+        }
+    }
+
+    [Fact]
+    public void Sequences_ReadyInOnePass_ResumeInStartOrder_AndConditionsSeeEarlierOnes()
+    {
+        Trio t = null!;
+        using var fx = new Fixture(roots => roots.Add(Fixture.Object("t", out t)));
+        fx.Frames(1);
+        t.StartSequence(t.FrameByFrame()); // waits again each frame, so it queues up behind the others
+        t.StartSequence(t.Timed());
+        t.StartSequence(t.Conditional());
+        fx.Frames(2);
+        Assert.Empty(t.log);
+        fx.Frames(1); // the third frame, the game-time wait and the condition all end in this pass
+        Assert.Equal(new[] { "frames", "timed", "conditional" }, t.log);
+    }
+
     [Fact]
     public void StopAllSequences_EndsEveryRoutineOfTheComponent_EvenWhileDisabled()
     {
@@ -96,6 +136,45 @@ public class SequenceAndScheduleTests
             fx.Frames(4); // all three fall due in the same pass
             Assert.Equal(new[] { "B", "A", "C" }, s.log);
         }
+    }
+
+    private sealed class Rearming : Component
+    {
+        public List<string> log = new();
+
+        public void Tick() => log.Add("tick");
+        public void EveryFrame() => log.Add("frame");
+        public void Arm()
+        {
+            log.Add("arm");
+            Schedule(nameof(Late), 0f);
+        }
+        public void Stop()
+        {
+            log.Add("stop");
+            CancelSchedule(nameof(Tick));
+        }
+        public void Late() => log.Add("late");
+    }
+
+    [Fact]
+    public void ScheduledCalls_InterleaveRepeatsAndCancelInDueOrder_WhenOneLongFrameCoversSeveral()
+    {
+        Rearming r = null!;
+        using var fx = new Fixture(roots => roots.Add(Fixture.Object("r", out r)));
+        fx.Frames(1);
+        r.ScheduleRepeating(nameof(Rearming.Tick), 0.06f, 0.1f);
+        r.ScheduleRepeating(nameof(Rearming.EveryFrame), 0.1f, 0f);
+        r.Schedule(nameof(Rearming.Arm), 0.2f);
+        r.Schedule(nameof(Rearming.Stop), 0.2f);
+        fx.Frames(1); // calls scheduled between frames wait for the next frame's pass; none is due yet
+        fx.Runtime.RunFrame(1f / 3f); // covers ticks at 0.06, 0.16, 0.26, the 0.1 repeat and the 0.2 tie
+        Assert.Equal(new[] { "tick", "frame", "tick", "arm", "stop" }, r.log);
+        r.log.Clear();
+        fx.Frames(1); // a call scheduled during a pass waits for the next; the cancelled repeat is gone
+        Assert.Equal(new[] { "frame", "late" }, r.log);
+        Assert.False(r.IsScheduled(nameof(Rearming.Tick)));
+        Assert.True(r.IsScheduled(nameof(Rearming.EveryFrame)));
     }
 
     [Fact]

@@ -21,6 +21,23 @@ public sealed class ContactEventTests
         Assert.InRange(box.Transform.Position.y, 0.45f, 0.52f);
     }
 
+    [Fact]
+    public void SlidingBox_RaisesOneBegan_WhenItsVelocityIsSetEveryStep()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject floor = f.Box("Floor", new Vec3(0, -0.5f, 0), new Vec3(40, 1, 4));
+        SceneObject box = f.Box("Box", new Vec3(0, 0.6f, 0), Unit, BodyKind.Dynamic);
+        f.Load();
+        Rigidbody body = box.GetComponent<Rigidbody>()!;
+
+        f.Steps(200, () => body.Velocity = new Vec3(2f, body.Velocity.y, 0f));
+
+        Assert.Equal(1, box.Recorder().Began);
+        Assert.Equal(0, box.Recorder().Ended);
+        Assert.Equal(1, floor.Recorder().Began);
+        Assert.True(box.Transform.Position.x > 5f, $"the box slid to {box.Transform.Position.x}");
+    }
+
     // The other body flies at a static receiver from one side; the receiver's normal points from the other body towards it.
     [Theory]
     [InlineData(0f, 3f, BodyKind.Dynamic, 0f, -1f)]   // other on top

@@ -55,6 +55,77 @@ public sealed class VolumeAndQueryTests
         Assert.Equal(0, box.Recorder().Began);
     }
 
+    public enum Disturbance
+    {
+        None,
+        MovedOutAndBack,
+        LayerOffAndBack,
+    }
+
+    // A body left to sleep inside a volume stays entered; leaving by a move or by a layer the matrix ignores is a new entry.
+    [Theory]
+    [InlineData(Disturbance.None, 1)]
+    [InlineData(Disturbance.MovedOutAndBack, 2)]
+    [InlineData(Disturbance.LayerOffAndBack, 2)]
+    public void Volume_EntersAgainOnlyAfterLeaving_WhenABodySleepsInside(Disturbance disturbance, int expected)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", Vec3.Zero, new Vec3(3, 3, 3), trigger: true);
+        SceneObject box = f.Box("Box", Vec3.Zero, Vec3.One, BodyKind.Dynamic, gravity: false);
+        f.Load();
+        f.Runtime.Collisions.IgnoreLayerCollision(Layers.Default, Layers.Enemy);
+
+        f.Steps(300); // long enough for the body to fall asleep
+        if (disturbance == Disturbance.MovedOutAndBack) box.Transform.Position = new Vec3(10, 0, 0);
+        if (disturbance == Disturbance.LayerOffAndBack) box.Layer = Layers.Enemy;
+        f.Steps(5);
+        box.Transform.Position = Vec3.Zero;
+        box.Layer = Layers.Default;
+        f.Steps(300);
+
+        Assert.Equal(expected, zone.Recorder().Volumes.Count);
+        Assert.Equal(expected, box.Recorder().Volumes.Count);
+    }
+
+    public enum WallChange
+    {
+        Moved,
+        ParentMoved,
+        Recentred,
+        Resized,
+    }
+
+    // A static box under a holder far below; rays straight down at x = 0 and x = 5 after it changes.
+    [Theory]
+    [InlineData(WallChange.Moved, false, true)]
+    [InlineData(WallChange.ParentMoved, false, true)]
+    [InlineData(WallChange.Recentred, false, true)]
+    [InlineData(WallChange.Resized, true, true)]
+    public void Raycast_FindsAStaticBoxWhereItIsNow_WhenItOrItsParentChanges(WallChange change, bool hitAtOrigin, bool hitAtFive)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject holder = f.Box("Holder", new Vec3(0, -50, 0), Vec3.One);
+        var wall = new SceneObject("Wall");
+        BoxCollider box = wall.AddComponent<BoxCollider>();
+        wall.Transform.SetParent(holder.Transform, keepWorldPose: false);
+        wall.Transform.LocalPosition = new Vec3(0, 50, 0);
+        f.Load();
+        f.Steps(3);
+        Assert.True(f.Physics.Raycast(new Vec3(0, 5, 0), Vec3.Down, 10f, Layers.AllMask));
+
+        switch (change)
+        {
+            case WallChange.Moved: wall.Transform.Position = new Vec3(5, 0, 0); break;
+            case WallChange.ParentMoved: holder.Transform.Position = new Vec3(5, -50, 0); break;
+            case WallChange.Recentred: box.center = new Vec3(5, 0, 0); break;
+            case WallChange.Resized: box.size = new Vec3(11, 1, 1); break;
+        }
+        f.Steps(1);
+
+        Assert.Equal(hitAtOrigin, f.Physics.Raycast(new Vec3(0, 5, 0), Vec3.Down, 10f, Layers.AllMask));
+        Assert.Equal(hitAtFive, f.Physics.Raycast(new Vec3(5, 5, 0), Vec3.Down, 10f, Layers.AllMask));
+    }
+
     // A wall whose near face is at x = face, on a layer, maybe a volume; a ray from the origin along +x.
     [Theory]
     [InlineData(4.9f, 5f, Layers.Default, false, false, true)]

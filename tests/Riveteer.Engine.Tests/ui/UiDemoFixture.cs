@@ -99,16 +99,8 @@ public sealed class UiDemoFixture
     }
 
     /// <summary>An element anchored at one point of its parent with a pivot (defaults: centred).</summary>
-    public static SceneObject Element(string name, SceneObject parent, float anchorX, float anchorY, float x, float y, float width, float height, float pivotX = 0.5f, float pivotY = 0.5f)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        UiRect rect = obj.AddComponent<UiRect>();
-        rect.Place(anchorX, anchorY, x, y, width, height);
-        rect.pivotX = pivotX;
-        rect.pivotY = pivotY;
-        return obj;
-    }
+    public static SceneObject Element(string name, SceneObject parent, float anchorX, float anchorY, float x, float y, float width, float height, float pivotX = 0.5f, float pivotY = 0.5f) =>
+        UiRect.CreateElement(name, parent, anchorX, anchorY, x, y, width, height, pivotX, pivotY);
 
     private static UiImage Image(SceneObject obj, UiShape shape, Rgba color, UiIcon icon)
     {

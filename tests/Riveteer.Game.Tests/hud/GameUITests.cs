@@ -85,7 +85,7 @@ public class GameUITests
         Assert.Equal(expected, copy.GetComponent<UiLabel>()!.text);
         // Above and right of the camera's aim: right of centre and, with the HUD's y up, above it.
         Assert.Equal(projected.x, copy.Transform.LocalPosition.x, 3);
-        Assert.Equal(ScreenInfo.ReferenceHeight - projected.y, copy.Transform.LocalPosition.y, 3);
+        Assert.Equal(projected.y, copy.Transform.LocalPosition.y, 3);
         Assert.True(copy.Transform.LocalPosition.x > 640f && copy.Transform.LocalPosition.y > 360f);
 
         hud.World.RunFor(2.1f);

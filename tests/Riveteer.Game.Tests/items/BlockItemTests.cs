@@ -22,6 +22,7 @@ public class BlockItemTests
         using var world = new LevelWorld().With(coin).Load();
         world.Frame();
         Assert.Equal(1, world.SoundsPlayed(world.CoinClip));
+        Assert.Equal(1, GameManager.instance!.TotalCoinsPicked);
 
         world.RunFor(0.5f);
         // Each frame blends 2 × 0.02 of the way to 0.5 above: 0.02 a frame.

@@ -6,9 +6,9 @@ namespace Riveteer.Game.Tests.Items;
 public class CoinTests
 {
     [Theory]
-    [InlineData("Coin", 1)]
-    [InlineData("HatA", 0)]   // a hat chimes nothing here
-    public void Pickup_HidesSoundsAndGoesAway_WhenCollected(string name, int sounds)
+    [InlineData("Coin", 1, 5, 0)]
+    [InlineData("HatA", 0, 0, 1)]   // a hat chimes nothing here
+    public void Pickup_CountsOnceHidesSoundsAndGoesAway_WhenCollected(string name, int sounds, int coins, int hats)
     {
         SceneObject pickup = CoinTemplate(name, value: 5);
         pickup.Transform.Position = new Vec3(4f, 1f, 0f);
@@ -21,6 +21,8 @@ public class CoinTests
 
         Assert.False(pickup.GetComponent<MeshRenderer>()!.Enabled);
         Assert.False(pickup.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Equal(coins, GameManager.instance!.TotalCoinsPicked);
+        Assert.Equal(hats, GameManager.instance.TotalHatsPicked);
         world.Frame();
         Assert.Equal(sounds, world.SoundsPlayed(world.CoinClip));
         world.RunFor(0.5f);

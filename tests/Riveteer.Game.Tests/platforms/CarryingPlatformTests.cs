@@ -42,4 +42,28 @@ public class CarryingPlatformTests
 
         Assert.Same(platform.Transform, crate.Transform.Parent);
     }
+
+    [Fact]
+    public void BodyLeavingPlatform_GoesBackToItsParent_AndStopsRidingAlong()
+    {
+        SceneObject platform = Platform(new Vec3(0f, -0.5f, 0f));
+        var group = new SceneObject("Crates");
+        var crate = new SceneObject("Crate");
+        crate.Transform.SetParent(group.Transform);
+        crate.Transform.Position = new Vec3(0.5f, 1f, 0f);
+        crate.AddComponent<BoxCollider>().size = new Vec3(0.5f, 0.5f, 0.5f);
+        Rigidbody body = crate.AddComponent<Rigidbody>();
+        using var world = new LevelWorld().With(platform).With(group).Load();
+        world.RunFor(1f);
+        Assert.Same(platform.Transform, crate.Transform.Parent);
+
+        body.useGravity = false;
+        crate.Transform.Position = new Vec3(0.5f, 6f, 0f);
+        world.RunFor(0.2f);
+        float x = crate.Transform.Position.x;
+        world.RunFor(0.5f);
+
+        Assert.Same(group.Transform, crate.Transform.Parent);
+        Assert.Equal(x, crate.Transform.Position.x, 2);
+    }
 }

@@ -72,16 +72,25 @@ public class LiftTests
     }
 
     [Fact]
-    public void EndLift_NeverGivesBackControlsOrCamera()
+    public void EndLift_OpensSummaryOnEachEntry_AndNeverGivesBackControlsOrCamera()
     {
         var (world, lift) = Build(levelStart: false);
         using (world)
         {
+            int summaries = 0;
+            GameManager.instance!.SummaryShown += (_, _, _) => summaries++;
             Enter(world, lift);
+            world.RunFor(2.48f);
+            Assert.Equal(0, summaries);
+            world.RunFor(0.04f);
+            Assert.Equal(1, summaries);
             world.Frames(300);
 
             Assert.True(world.Hero.IsMovementDisabled);
             Assert.False(Follow(world).Enabled);
+            Enter(world, lift);
+            world.RunFor(2.6f);
+            Assert.Equal(2, summaries);
         }
     }
 

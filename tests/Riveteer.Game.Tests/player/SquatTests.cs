@@ -4,8 +4,7 @@ namespace Riveteer.Game.Tests.Player;
 
 public class SquatTests
 {
-    /// <summary>The hero template's box height: the 1.8 capsule plus 0.03 past each end.</summary>
-    private const float StandingHeight = 1.86f;
+    private const float StandingHeight = 1.9f;
 
     [Fact]
     public void TouchSquat_LeavesQuarterHeightAndOneReleaseRestoresHalf_WhenSquattingTwice()

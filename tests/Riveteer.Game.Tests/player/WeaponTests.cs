@@ -145,6 +145,26 @@ public class WeaponTests
     }
 
     [Fact]
+    public void ToolStrikingTwoBlocksInOneStep_TurnsBackOnce()
+    {
+        // Two stacked walls whose faces the tool reaches in the same step, overlapping both.
+        SceneObject lower = LevelWorld.StaticBox("Lower", Layers.Default, new Vec3(6.5f, 0.5f, 0f), Vec3.One);
+        SceneObject upper = LevelWorld.StaticBox("Upper", Layers.Default, new Vec3(6.5f, 1.5f, 0f), Vec3.One);
+        using LevelWorld world = World(out Weapon weapon, add: w => w.With(lower).With(upper));
+        world.Frames(2);
+        weapon.ThrowHammer();
+        BoxCollider box = weapon.GetComponent<BoxCollider>()!;
+        world.RunUntil(() => box.Enabled && !box.isTrigger, 1f);
+        weapon.Transform.Position = new Vec3(5.6f, 1f, 0f);
+
+        world.RunUntil(() => weapon.FlyingDirection.x < 0f || weapon.Transform.Position.x > 8f, 1f);
+
+        Assert.Equal(-1f, weapon.FlyingDirection.x, 4);
+        world.RunFor(0.2f);
+        Assert.True(weapon.Transform.Position.x < 6f);
+    }
+
+    [Fact]
     public void ToolThrownIntoOpenSpace_NeverReturns()
     {
         using LevelWorld world = World(out Weapon weapon);

@@ -72,9 +72,10 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(3, hero.GetProperty("position").GetArrayLength());
         JsonElement walker = hero.GetProperty("components").GetProperty("Walker");
         Assert.Equal(
-            new[] { "speed", "jumps", "clicks", "lastClick", "mood", "lastJumpAt", "startingCoins", "enabled" },
+            new[] { "speed", "jumps", "clicks", "lastClick", "mood", "lastJumpAt", "startingCoins", "JumpsLeft", "enabled" },
             walker.EnumerateObject().Select(p => p.Name));
         Assert.Equal(1, walker.GetProperty("jumps").GetInt32());
+        Assert.Equal(2, walker.GetProperty("JumpsLeft").GetInt32());
         Assert.Equal("Click Jump Button", walker.GetProperty("lastClick").GetString());
         Assert.Equal("Jumpy", walker.GetProperty("mood").GetString());
         Assert.Equal(JsonValueKind.Array, walker.GetProperty("lastJumpAt").ValueKind);

@@ -21,6 +21,8 @@ public sealed class Walker : Component
     public SceneObject? partner;
     public float[] notReported = { 1f };
     public int startingCoins;
+    /// <summary>Run-time state shown by the report though it is no scene data.</summary>
+    [Reported] public int JumpsLeft => 3 - jumps;
 
     private static readonly WaitSeconds HalfSecond = new(0.5f);
 

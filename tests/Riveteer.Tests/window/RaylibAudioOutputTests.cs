@@ -2,6 +2,7 @@ using Riveteer.Engine;
 
 namespace Riveteer.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public class RaylibAudioOutputTests
 {
     [Fact]

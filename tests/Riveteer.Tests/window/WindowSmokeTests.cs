@@ -6,6 +6,7 @@ using Riveteer.Window;
 namespace Riveteer.Tests.Window;
 
 /// <summary>Opens the real window on a (virtual) display, draws some frames and checks the picture.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "riveteer-window-" + Guid.NewGuid().ToString("N"));

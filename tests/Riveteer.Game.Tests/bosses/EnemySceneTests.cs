@@ -1,0 +1,78 @@
+using Riveteer.Engine;
+using Riveteer.Game.Models;
+
+namespace Riveteer.Game.Tests.Bosses;
+
+/// <summary>The enemy yard and the copter arena fixture, loaded from their scene files and left to run.</summary>
+public sealed class EnemySceneTests
+{
+    private sealed class SceneRun : IDisposable
+    {
+        public SceneRun(string scene)
+        {
+            var clips = new ClipLibrary();
+            GameSounds.Register(clips);
+            var source = new SceneFileSource(ScenePaths.FindScenesRoot(),
+                new[] { typeof(Component).Assembly, typeof(PlayerController).Assembly }, PhysicsLayerNames.Instance) { Clips = clips };
+            Runtime = new Runtime(new RuntimeOptions { Scenes = source, Preferences = PreferenceStore.InMemory() });
+            Runtime.SetService(GameModels.CreateLibrary());
+            new AudioService(new HeadlessAudioOutput()).Attach(Runtime);
+            Runtime.LoadSceneNow(scene);
+        }
+
+        public Runtime Runtime { get; }
+
+        public void RunFor(float seconds)
+        {
+            for (int i = 0; i < (int)(seconds * 50f); i++) Runtime.RunFrame(0.02f);
+        }
+
+        public void Dispose()
+        {
+            GameManager.instance = null;
+            SoundManager.instance = null;
+            Runtime.Dispose();
+        }
+    }
+
+    [Fact]
+    public void EnemyYard_KeepsEachEnemyOnItsBeat_ForHalfAMinuteOfPlay()
+    {
+        using var run = new SceneRun("EnemyYard");
+        Scene scene = run.Runtime.Scene;
+        var drillers = new List<DrillerController>();
+        scene.FindComponents(drillers);
+        NailCopterControllerCannon cannon = scene.Find("NailCopter")!.GetComponentInChildren<NailCopterControllerCannon>()!;
+        var nails = new HashSet<SceneObject>();
+
+        for (int second = 0; second < 30; second++)
+        {
+            run.RunFor(1f);
+            if (cannon.LastNail != null) nails.Add(cannon.LastNail);
+            float jellyX = scene.Find("Jelly")!.Transform.Position.x;
+            Assert.InRange(jellyX, 12f, 20f);
+            foreach (DrillerController driller in drillers)
+            {
+                Vec3 p = driller.Transform.Position;
+                Assert.True(p.y > 0f && p.y < 2f, $"{driller.Object.Name} left the ground: {p}");
+            }
+        }
+
+        Assert.True(nails.Count >= 4, $"the nail copter fired {nails.Count} nails in 30 s");
+    }
+
+    [Fact]
+    public void CopterArenaFixture_ClosesAndStartsTheFight_WithHeroInsideItsVolume()
+    {
+        using var run = new SceneRun("CopterArenaFixture");
+        Scene scene = run.Runtime.Scene;
+        var boss = scene.FindByPath("Arena/CopterBoss")!.GetComponent<CopterBoss>()!;
+
+        run.RunFor(12f);
+
+        Assert.True(boss.Enabled);
+        Assert.InRange(scene.FindByPath("Arena/LeftWall")!.Transform.Position.y, 8.24f - 0.03f, 8.24f + 0.03f);
+        Assert.InRange(boss.Transform.Position.y, 1.5f, 9.5f);
+        Assert.InRange(boss.Transform.Position.x, 129f, 151f);
+    }
+}

@@ -1,0 +1,33 @@
+using Riveteer.Engine;
+
+namespace Riveteer.Game.Tests.Menus;
+
+/// <summary>The game's own scene files and templates, with the synthesized clips, shared by the menu tests.</summary>
+internal static class GameFiles
+{
+    private static readonly Lazy<SceneFileSource> Source = new(() =>
+    {
+        var clips = new ClipLibrary();
+        GameSounds.Register(clips);
+        return new SceneFileSource(ScenePaths.FindScenesRoot(), new[] { typeof(Component).Assembly, typeof(GameUI).Assembly }, PhysicsLayerNames.Instance) { Clips = clips };
+    });
+
+    /// <summary>The file source builds templates on first use and tests run in parallel, so one caller at a time.</summary>
+    public static SceneObject Template(string name)
+    {
+        lock (Source) return Source.Value.GetTemplate(name);
+    }
+
+    public static IReadOnlyList<SceneObject> BuildScene(string name, Runtime runtime)
+    {
+        lock (Source) return Source.Value.BuildScene(name, runtime);
+    }
+
+    /// <summary>The game's scenes from their files, built one at a time.</summary>
+    public sealed class Scenes : ISceneSource
+    {
+        public bool HasScene(string name) { lock (Source) return Source.Value.HasScene(name); }
+        public IReadOnlyList<SceneObject> BuildScene(string name, Runtime runtime) => GameFiles.BuildScene(name, runtime);
+        public SceneObject GetTemplate(string name) => Template(name);
+    }
+}

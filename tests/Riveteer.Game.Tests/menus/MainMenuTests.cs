@@ -1,0 +1,160 @@
+using Riveteer.Engine;
+using Riveteer.Game.Models;
+
+namespace Riveteer.Game.Tests.Menus;
+
+/// <summary>The title screen from its scene file, with the game's scenes behind it.</summary>
+public sealed class MainMenuTests
+{
+    private const string MainPanel = "MenuCanvas/MainPanel/";
+    private const string SelectPanel = "MenuCanvas/SelectLevelPanel/";
+    private const string OptionsPanel = "MenuCanvas/OptionsPanel/";
+
+    /// <summary>One start of the game at the main menu, with its own mixer and quality settings.</summary>
+    private sealed class Start : IDisposable
+    {
+        public Start(PreferenceStore preferences)
+        {
+            Runtime = new Runtime(new RuntimeOptions { Scenes = new GameFiles.Scenes(), Preferences = preferences });
+            Runtime.SetService(GameModels.CreateLibrary());
+            new AudioService(new HeadlessAudioOutput()).Attach(Runtime);
+            Runtime.LoadSceneNow(SceneNames.MainMenu);
+            Frame();
+        }
+
+        public Runtime Runtime { get; }
+        public AudioMixer Mixer => Runtime.GetService<AudioMixer>();
+        public int Quality => QualitySettings.For(Runtime).Level;
+        public SceneObject Find(string path) => Runtime.Scene.FindByPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
+        public T Control<T>(string path) where T : class => Find(path).GetComponent<T>()!;
+
+        public void Frame() => Runtime.RunFrame(1f / 60f);
+
+        public void Click(string control)
+        {
+            Runtime.Input.QueueControl(control, ControlAction.Click);
+            Frame();
+            Frame();
+        }
+
+        public void Press(string button)
+        {
+            Runtime.Input.SetButtonRaw(button, true);
+            Frame();
+            Runtime.Input.SetButtonRaw(button, false);
+            Frame();
+        }
+
+        public float Decibels(string parameter) => Mixer.GetFloat(parameter, out float value) ? value : float.NaN;
+
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    [Theory]
+    // "FinishedLevels" (-1 absent), new game shown, select level shown, third level shown
+    [InlineData(-1, true, false, false)]
+    [InlineData(0, true, false, false)]
+    [InlineData(1, false, true, false)]
+    [InlineData(2, false, true, true)]
+    [InlineData(3, false, true, false)]   // the test is for exactly 2
+    public void Menu_OffersNewGameOrLevelSelection_ByTheLastFinishedLevel(int finished, bool newGame, bool selectLevel, bool thirdLevel)
+    {
+        var preferences = PreferenceStore.InMemory();
+        if (finished >= 0) preferences.SetInt(PreferenceKeys.FinishedLevels, finished);
+        using var start = new Start(preferences);
+
+        Assert.Equal(newGame, start.Find(MainPanel + "NewGameButton").ActiveSelf);
+        Assert.Equal(selectLevel, start.Find(MainPanel + "SelectLevelButton").ActiveSelf);
+        start.Find("MenuCanvas/SelectLevelPanel").SetActive(true);
+        start.Frame();
+        Assert.True(start.Find(SelectPanel + "FirstLevelButton").ActiveSelf);
+        Assert.True(start.Find(SelectPanel + "SecondLevelButton").ActiveSelf);
+        Assert.Equal(thirdLevel, start.Find(SelectPanel + "ThirdLevelButton").ActiveSelf);
+        // Nothing in the settings is touched by a start without saved options.
+        Assert.Equal(0f, start.Decibels(AudioMixer.MusicVolume));
+        Assert.Equal(QualitySettings.Count - 1, start.Quality);
+        Assert.False(preferences.HasKey(PreferenceKeys.PreviousMusicVolume));
+    }
+
+    [Theory]
+    [InlineData(-1, new[] { "NewGameButton" }, "FirstLevel")]
+    [InlineData(2, new[] { "SelectLevelButton", "FirstLevelButton" }, "FirstLevel")]
+    [InlineData(2, new[] { "SelectLevelButton", "SecondLevelButton" }, "SecondLevel")]
+    [InlineData(2, new[] { "SelectLevelButton", "ThirdLevelButton" }, "ThirdLevel")]
+    [InlineData(1, new[] { "SelectLevelButton", "BackButton", "OptionsButton", "BackButton", "SelectLevelButton", "SecondLevelButton" }, "SecondLevel")]
+    public void Buttons_LeadToTheirLevels(int finished, string[] clicks, string scene)
+    {
+        var preferences = PreferenceStore.InMemory();
+        if (finished >= 0) preferences.SetInt(PreferenceKeys.FinishedLevels, finished);
+        using var start = new Start(preferences);
+
+        foreach (string control in clicks) start.Click(control);
+
+        Assert.Equal(scene, start.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Quit_EndsTheRun()
+    {
+        using var start = new Start(PreferenceStore.InMemory());
+
+        start.Click("QuitButton");
+
+        Assert.True(start.Runtime.HasQuit);
+    }
+
+    [Fact]
+    public void Options_AreAppliedAtOnce_SavedAndAppliedAgainAtTheNextStart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "riveteer-options-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new Start(PreferenceStore.Open(folder, TextWriter.Null)))
+            {
+                first.Click("OptionsButton");
+                first.Control<UiSlider>(OptionsPanel + "MusicSlider").value = -20f;
+                first.Control<UiSlider>(OptionsPanel + "SoundFxSlider").value = -35.5f;
+                first.Control<UiDropdown>(OptionsPanel + "QualityDropdown").value = 0;
+                Assert.Equal(-20f, first.Decibels(AudioMixer.MusicVolume));
+                Assert.Equal(-35.5f, first.Decibels(AudioMixer.SoundFXVolume));
+                Assert.Equal(0, first.Quality);
+                first.Runtime.Preferences.SaveIfDirty();
+            }
+
+            using var next = new Start(PreferenceStore.Open(folder, TextWriter.Null));
+            Assert.Equal(-20f, next.Decibels(AudioMixer.MusicVolume));
+            Assert.Equal(-35.5f, next.Decibels(AudioMixer.SoundFXVolume));
+            Assert.Equal(0, next.Quality);
+            next.Click("OptionsButton");
+            Assert.Equal(-20f, next.Control<UiSlider>(OptionsPanel + "MusicSlider").value);
+            Assert.Equal(-35.5f, next.Control<UiSlider>(OptionsPanel + "SoundFxSlider").value);
+            Assert.Equal(0, next.Control<UiDropdown>(OptionsPanel + "QualityDropdown").value);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Keyboard_OpensOptionsAndEscGoesBack_ThenEnterStartsANewGame()
+    {
+        using var start = new Start(PreferenceStore.InMemory());
+
+        start.Press(InputState.Submit);                       // focus on the first button
+        start.Runtime.Input.SetAxisRaw(InputState.Vertical, -1f);
+        start.Frame();
+        start.Runtime.Input.SetAxisRaw(InputState.Vertical, 0f);
+        start.Frame();
+        start.Press(InputState.Submit);
+        Assert.True(start.Find("MenuCanvas/OptionsPanel").ActiveSelf);
+
+        start.Press(InputState.Pause);
+        Assert.False(start.Find("MenuCanvas/OptionsPanel").ActiveSelf);
+        Assert.True(start.Find("MenuCanvas/MainPanel").ActiveSelf);
+
+        start.Press(InputState.Submit);
+        start.Press(InputState.Submit);
+        Assert.Equal("FirstLevel", start.Runtime.ActiveSceneName);
+    }
+}

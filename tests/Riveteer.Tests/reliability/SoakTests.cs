@@ -1,0 +1,68 @@
+using Riveteer.Engine;
+using Riveteer.Game.Models;
+
+namespace Riveteer.Tests.Reliability;
+
+/// <summary>Long random play and repeated loading: nothing throws, nothing leaks.</summary>
+public sealed class SoakTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "riveteer-soak-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    public static TheoryData<string, int> ScenesAndSeeds()
+    {
+        var cases = new TheoryData<string, int>();
+        foreach (string file in ScenePaths.SceneFiles(ScenePaths.FindScenesRoot()))
+        {
+            string scene = Path.GetFileNameWithoutExtension(file);
+            cases.Add(scene, 1);
+            cases.Add(scene, 2);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenesAndSeeds))]
+    public void MonkeyRun_FinishesWithoutFault_ForTwoMinutesOfEveryScene(string scene, int seed)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int exit = Program.Run(
+            ["--headless", "--scene", scene, "--seconds", "120", "--monkey", seed.ToString(), "--data-dir", Path.Combine(_folder, seed.ToString())],
+            output, errors, GameScenes.Create);
+
+        Assert.True(exit == 0, $"monkey {seed} in {scene}: exit {exit}: {errors}");
+    }
+
+    [Fact]
+    public void RepeatedLoads_DoNotGrowMemory()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Create(), Preferences = PreferenceStore.InMemory() });
+        runtime.SetService(GameModels.CreateLibrary());
+        for (int i = 0; i < 20; i++) LoadAndPlay(runtime);
+        long before = SettledMemory();
+        for (int i = 0; i < 200; i++) LoadAndPlay(runtime);
+        long after = SettledMemory();
+
+        Assert.True(after - before < 8 * 1024 * 1024, $"200 loads grew the managed heap by {(after - before) / 1024} KiB");
+    }
+
+    private static void LoadAndPlay(Runtime runtime)
+    {
+        runtime.LoadScene("TestLevel");
+        for (int frame = 0; frame < 5; frame++) runtime.RunFrame(1f / 60f);
+    }
+
+    private static long SettledMemory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}
