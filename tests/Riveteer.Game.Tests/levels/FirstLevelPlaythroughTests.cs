@@ -64,6 +64,22 @@ public sealed class FirstLevelPlaythroughTests
         Assert.Equal(HeroRestorePoint.y, world.Hero.Transform.Position.y, 0.05f);
     }
 
+    [Fact]
+    public void RecordedGame_GoesFromNewGameThroughTheFirstLevelToTheSecond()
+    {
+        InputScript recording = Recording("MainMenuThroughFirstLevel.input");
+        using var world = new FirstLevelWorld(recording.Seed ?? 1, startScene: "MainMenu");
+        world.Runtime.InputSource = new ScriptedInput(recording);
+
+        RunUntil(world, () => world.Runtime.ActiveSceneName == FirstLevelWorld.SceneName);
+        RunUntil(world, () => GameUI.instance.Exists() && GameUI.instance!.summaryPanel!.ActiveSelf);
+        Assert.Empty(world.All<CopterBoss>());
+        RunUntil(world, () => world.Runtime.ActiveSceneName == "SecondLevel");
+
+        Assert.Equal(1, world.Preferences.GetInt(PreferenceKeys.FinishedLevels));
+        Assert.False(world.Preferences.HasKey(PreferenceKeys.ReachedCheckpoint));
+    }
+
     private static InputScript Recording(string fileName) =>
         InputScript.Load(Path.Combine(Path.GetDirectoryName(ScenePaths.FindScenesRoot())!, "tests", "playthroughs", fileName));
 
@@ -73,7 +89,7 @@ public sealed class FirstLevelPlaythroughTests
         long limit = world.Runtime.Clock.FrameCount + 400 * 60;
         while (!reached())
         {
-            Assert.True(world.Runtime.Clock.FrameCount < limit, $"not reached by frame {world.Runtime.Clock.FrameCount}; hero at {world.Hero.Transform.Position}");
+            Assert.True(world.Runtime.Clock.FrameCount < limit, $"not reached by frame {world.Runtime.Clock.FrameCount}; hero at {world.HeroIfAny?.Transform.Position}");
             world.Frames(1);
         }
     }

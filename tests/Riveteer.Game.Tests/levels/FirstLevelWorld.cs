@@ -4,7 +4,7 @@ using Riveteer.Game.Models;
 namespace Riveteer.Game.Tests.Levels;
 
 /// <summary>
-/// The real "FirstLevel" scene file loaded into a headless runtime with the game's models and
+/// The real "FirstLevel" scene file (or another game scene to start from) loaded into a headless runtime with the game's models and
 /// sound clips, as the executable loads it. Tutorials count as seen unless the test says otherwise.
 /// </summary>
 internal sealed class FirstLevelWorld : IDisposable
@@ -19,7 +19,7 @@ internal sealed class FirstLevelWorld : IDisposable
         return new SceneFileSource(ScenePaths.FindScenesRoot(), new[] { typeof(Component).Assembly, typeof(GameUI).Assembly }, PhysicsLayerNames.Instance) { Clips = clips };
     });
 
-    public FirstLevelWorld(ulong seed = 1, PreferenceStore? preferences = null)
+    public FirstLevelWorld(ulong seed = 1, PreferenceStore? preferences = null, string startScene = SceneName)
     {
         Preferences = preferences ?? SeenTutorials();
         Runtime = new Runtime(new RuntimeOptions
@@ -31,13 +31,14 @@ internal sealed class FirstLevelWorld : IDisposable
         });
         Runtime.SetService(GameModels.CreateLibrary());
         // The file source builds templates on first use; tests run in parallel.
-        lock (GameFiles) Runtime.LoadSceneNow(SceneName);
+        lock (GameFiles) Runtime.LoadSceneNow(startScene);
     }
 
     public Runtime Runtime { get; }
     public PreferenceStore Preferences { get; }
     public Scene Scene => Runtime.Scene;
     public SceneObject Hero => Scene.FindWithTag(KnownTags.Player)!;
+    public SceneObject? HeroIfAny => Scene.FindWithTag(KnownTags.Player);
 
     public static PreferenceStore SeenTutorials()
     {
@@ -68,6 +69,7 @@ internal sealed class FirstLevelWorld : IDisposable
         GameManager.instance = null;
         GameUI.instance = null;
         SoundManager.instance = null;
+        AdsManager.instance = null;
         Runtime.Dispose();
     }
 }
