@@ -1,0 +1,27 @@
+using Riveteer;
+using Riveteer.Engine;
+using Riveteer.Game;
+using Riveteer.Game.Models;
+using Riveteer.Input;
+
+var root = ScenePaths.FindScenesRoot();
+var prefs = PreferenceStore.InMemory();
+foreach (var a in args.Where(a => a.StartsWith("pref:"))) { var kv = a[5..].Split('='); prefs.SetInt(kv[0], int.Parse(kv[1])); }
+ulong seed = ulong.Parse(Environment.GetEnvironmentVariable("SEED") ?? "7");
+using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = GameScenes.Create(root), Builds = new BuildList(BuildList.GameScenes), Preferences = prefs });
+runtime.SetService(GameModels.CreateLibrary());
+var recorder = new InputRecorder(seed);
+Bot bot = new(runtime, recorder, args.FirstOrDefault(a => a.EndsWith(".plan")));
+runtime.InputSource = bot;
+runtime.LoadSceneNow(Environment.GetEnvironmentVariable("ROUTE") == "menu" ? "MainMenu" : "FirstLevel");
+if (args.Contains("spy")) { runtime.Scene.FindWithTag("Player")!.AddComponent<ContactSpy>(); runtime.Scene.FindWithTag("Hammer")!.AddComponent<ContactSpy>(); }
+int frames = int.Parse(args[0]);
+for (int f = 1; f <= frames; f++)
+{
+    try { runtime.RunFrame(1f / 60f); }
+    catch (Exception e) { Console.WriteLine($"frame {f}: {e}"); break; }
+    bot.Log(f);
+    if (bot.Done) break;
+}
+recorder.WriteTo(Environment.GetEnvironmentVariable("OUT") ?? "pilot.input");
+Console.WriteLine($"end frame {runtime.Clock.FrameCount} scene {runtime.ActiveSceneName} t={runtime.Clock.GameTime:0.00}");
