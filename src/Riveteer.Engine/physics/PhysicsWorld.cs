@@ -71,6 +71,10 @@ public sealed partial class PhysicsWorld : ITransformWatcher
             SubstepCount = Substeps,
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = _filter,
+            // The library finds new contacts in an order set by process-seeded hashing of its
+            // pair table; the deterministic solver orders them itself, so the same seed and input
+            // give the same run in every process (recorded playthroughs replay exactly).
+            SolveMode = SolveMode.Deterministic,
         };
         _world = world;
         _collectAtFirstSubstep ??= new Jitter2.World.WorldStep(CollectAtFirstSubstep);
