@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Riveteer.Engine;
 
 /// <summary>A rotation as a unit quaternion.</summary>
@@ -24,7 +27,29 @@ public struct Quat : IEquatable<Quat>
     /// <summary>Euler angles in degrees, applied about z first, then x, then y.</summary>
     public static Quat Euler(float xDegrees, float yDegrees, float zDegrees)
     {
-        // The axes are unit already: build the three turns directly (this runs for every spinning object each frame).
+        // A turn about one axis (spinners, coins, gears, each frame) needs one sine and one cosine. The
+        // result is bit for bit the product of the three turns below: the other parts come out +0, and
+        // the sine gains +0 (which only turns -0 into +0). A -0 angle or a non-finite one takes the full path.
+        int xBits = BitConverter.SingleToInt32Bits(xDegrees);
+        int yBits = BitConverter.SingleToInt32Bits(yDegrees);
+        int zBits = BitConverter.SingleToInt32Bits(zDegrees);
+        if ((xBits | zBits) == 0 && float.IsFinite(yDegrees))
+        {
+            float h = yDegrees * DegToRad * 0.5f;
+            return new Quat(0f, MathF.Sin(h) + 0f, 0f, MathF.Cos(h));
+        }
+        if ((xBits | yBits) == 0 && float.IsFinite(zDegrees))
+        {
+            float h = zDegrees * DegToRad * 0.5f;
+            return new Quat(0f, 0f, MathF.Sin(h) + 0f, MathF.Cos(h));
+        }
+        if ((yBits | zBits) == 0 && float.IsFinite(xDegrees))
+        {
+            float h = xDegrees * DegToRad * 0.5f;
+            return new Quat(MathF.Sin(h) + 0f, 0f, 0f, MathF.Cos(h));
+        }
+
+        // The axes are unit already: build the three turns directly.
         float hx = xDegrees * DegToRad * 0.5f, hy = yDegrees * DegToRad * 0.5f, hz = zDegrees * DegToRad * 0.5f;
         var qx = new Quat(MathF.Sin(hx), 0f, 0f, MathF.Cos(hx));
         var qy = new Quat(0f, MathF.Sin(hy), 0f, MathF.Cos(hy));
@@ -85,10 +110,14 @@ public struct Quat : IEquatable<Quat>
 
     public readonly Quat Normalized
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             float m = MathF.Sqrt(x * x + y * y + z * z + w * w);
-            return m > 1e-9f ? new Quat(x / m, y / m, z / m, w / m) : Identity;
+            if (!(m > 1e-9f)) return Identity;
+            // One packed division: each lane is the same correctly rounded quotient as a scalar division.
+            Vector128<float> q = Vector128.Create(x, y, z, w) / Vector128.Create(m);
+            return Unsafe.As<Vector128<float>, Quat>(ref q);
         }
     }
 
