@@ -111,14 +111,19 @@ public struct Quat : IEquatable<Quat>
     public readonly Quat Normalized
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            float m = MathF.Sqrt(x * x + y * y + z * z + w * w);
-            if (!(m > 1e-9f)) return Identity;
-            // One packed division: each lane is the same correctly rounded quotient as a scalar division.
-            Vector128<float> q = Vector128.Create(x, y, z, w) / Vector128.Create(m);
-            return Unsafe.As<Vector128<float>, Quat>(ref q);
-        }
+        get => Normalize(x, y, z, w);
+    }
+
+    // The parts come in as values, so the packing below reads registers: a 16-byte load of parts
+    // just stored one by one would stall on the store buffer.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quat Normalize(float x, float y, float z, float w)
+    {
+        float m = MathF.Sqrt(x * x + y * y + z * z + w * w);
+        if (!(m > 1e-9f)) return Identity;
+        // One packed division: each lane is the same correctly rounded quotient as a scalar division.
+        Vector128<float> q = Vector128.Create(x, y, z, w) / Vector128.Create(m);
+        return Unsafe.As<Vector128<float>, Quat>(ref q);
     }
 
     public readonly Quat Inverse() => new(-x, -y, -z, w);
