@@ -6,8 +6,8 @@ namespace Riveteer.Engine;
 /// </summary>
 /// <remarks>
 /// Waiting calls sit in a min-heap by (due time, scheduling order), so a frame looks only at
-/// the calls that are due. The heap holds the keys beside each call, so sifting compares
-/// neighbouring array slots instead of following a reference per comparison. A call scheduled in a frame first waits in a pending list and joins
+/// the calls that are due. The heap holds plain slots (the keys and the call's number), so
+/// sifting compares and moves neighbouring array slots without following or storing a reference. A call scheduled in a frame first waits in a pending list and joins
 /// the heap after that frame's pass, so it never runs in the pass it was scheduled in. Each
 /// component's calls are also chained from the component, so cancelling by name looks only
 /// at that component's own calls.
@@ -22,7 +22,9 @@ public sealed class ScheduleRunner
         public double Due;
         public float Interval;
         public long Order;
-        /// <summary>Position in the heap, or in the pending list while <see cref="Pending"/>.</summary>
+        /// <summary>Number of this pooled entry: its place in the runner's entry table.</summary>
+        public int Id;
+        /// <summary>Position in the pending list while <see cref="Pending"/>.</summary>
         public int Index = -1;
         public bool Pending;
         public Entry? NextOfOwner;
@@ -33,12 +35,16 @@ public sealed class ScheduleRunner
     {
         public double Due;
         public long Order;
-        public Entry Entry;
+        public int Id;
     }
 
     private const int MaxCallsPerFrame = 10000;
     private Slot[] _heap = new Slot[64];
     private int _heapCount;
+    private Entry[] _entries = new Entry[64];
+    /// <summary>Heap position of each entry, by <see cref="Entry.Id"/>.</summary>
+    private int[] _heapPosition = new int[64];
+    private int _entryCount;
     private readonly List<Entry> _pending = new();
     private readonly Stack<Entry> _free = new();
     private readonly GameClock _clock;
@@ -51,7 +57,7 @@ public sealed class ScheduleRunner
 
     internal void Add(Component owner, string name, Action call, float delay, float interval)
     {
-        Entry e = _free.Count > 0 ? _free.Pop() : new Entry();
+        Entry e = _free.Count > 0 ? _free.Pop() : NewEntry();
         e.Owner = owner;
         e.Name = name;
         e.Call = call;
@@ -66,6 +72,18 @@ public sealed class ScheduleRunner
         // earlier in the frame (a first frame's countdown with no delay) runs in this frame's pass.
         if (_running) AddPending(e);
         else Push(e);
+    }
+
+    private Entry NewEntry()
+    {
+        if (_entryCount == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _heapPosition, _entries.Length);
+        }
+        var e = new Entry { Id = _entryCount };
+        _entries[_entryCount++] = e;
+        return e;
     }
 
     internal void Cancel(Component owner, string name)
@@ -100,7 +118,7 @@ public sealed class ScheduleRunner
         for (int calls = 0; _heapCount > 0 && calls < MaxCallsPerFrame;)
         {
             if (_heap[0].Due > now) break;
-            Entry next = _heap[0].Entry;
+            Entry next = _entries[_heap[0].Id];
             if (next.Owner.IsRemoved)
             {
                 Release(next);
@@ -135,9 +153,8 @@ public sealed class ScheduleRunner
 
     internal void Clear()
     {
-        for (int i = 0; i < _heapCount; i++) Forget(_heap[i].Entry);
+        for (int i = 0; i < _heapCount; i++) Forget(_entries[_heap[i].Id]);
         for (int i = 0; i < _pending.Count; i++) Forget(_pending[i]);
-        Array.Clear(_heap, 0, _heapCount);
         _heapCount = 0;
         _pending.Clear();
     }
@@ -192,20 +209,18 @@ public sealed class ScheduleRunner
         e.Pending = false;
         if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
         int index = _heapCount++;
-        _heap[index] = new Slot { Due = e.Due, Order = e.Order, Entry = e };
+        _heap[index] = new Slot { Due = e.Due, Order = e.Order, Id = e.Id };
         SiftUp(index);
     }
 
     private void RemoveFromHeap(Entry e)
     {
-        int index = e.Index;
+        int index = _heapPosition[e.Id];
         int last = --_heapCount;
-        e.Index = -1;
         Slot moved = _heap[last];
-        _heap[last] = default;
         if (index == last) return;
         _heap[index] = moved;
-        moved.Entry.Index = index;
+        _heapPosition[moved.Id] = index;
         if (index > 0 && Before(moved, _heap[(index - 1) >> 1])) SiftUp(index);
         else SiftDown(index);
     }
@@ -219,11 +234,11 @@ public sealed class ScheduleRunner
             int parent = (index - 1) >> 1;
             if (!Before(e, heap[parent])) break;
             heap[index] = heap[parent];
-            heap[index].Entry.Index = index;
+            _heapPosition[heap[index].Id] = index;
             index = parent;
         }
         heap[index] = e;
-        e.Entry.Index = index;
+        _heapPosition[e.Id] = index;
     }
 
     private void SiftDown(int index)
@@ -238,10 +253,10 @@ public sealed class ScheduleRunner
             if (child + 1 < count && Before(heap[child + 1], heap[child])) child++;
             if (!Before(heap[child], e)) break;
             heap[index] = heap[child];
-            heap[index].Entry.Index = index;
+            _heapPosition[heap[index].Id] = index;
             index = child;
         }
         heap[index] = e;
-        e.Entry.Index = index;
+        _heapPosition[e.Id] = index;
     }
 }
