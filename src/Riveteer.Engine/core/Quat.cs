@@ -30,23 +30,24 @@ public struct Quat : IEquatable<Quat>
         // A turn about one axis (spinners, coins, gears, each frame) needs one sine and one cosine. The
         // result is bit for bit the product of the three turns below: the other parts come out +0, and
         // the sine gains +0 (which only turns -0 into +0). A -0 angle or a non-finite one takes the full path.
+        // SinCos gives the bits of Sin and Cos (checked over every finite float; the tests hold it to that).
         int xBits = BitConverter.SingleToInt32Bits(xDegrees);
         int yBits = BitConverter.SingleToInt32Bits(yDegrees);
         int zBits = BitConverter.SingleToInt32Bits(zDegrees);
         if ((xBits | zBits) == 0 && float.IsFinite(yDegrees))
         {
-            float h = yDegrees * DegToRad * 0.5f;
-            return new Quat(0f, MathF.Sin(h) + 0f, 0f, MathF.Cos(h));
+            (float sin, float cos) = MathF.SinCos(yDegrees * DegToRad * 0.5f);
+            return new Quat(0f, sin + 0f, 0f, cos);
         }
         if ((xBits | yBits) == 0 && float.IsFinite(zDegrees))
         {
-            float h = zDegrees * DegToRad * 0.5f;
-            return new Quat(0f, 0f, MathF.Sin(h) + 0f, MathF.Cos(h));
+            (float sin, float cos) = MathF.SinCos(zDegrees * DegToRad * 0.5f);
+            return new Quat(0f, 0f, sin + 0f, cos);
         }
         if ((yBits | zBits) == 0 && float.IsFinite(xDegrees))
         {
-            float h = xDegrees * DegToRad * 0.5f;
-            return new Quat(MathF.Sin(h) + 0f, 0f, 0f, MathF.Cos(h));
+            (float sin, float cos) = MathF.SinCos(xDegrees * DegToRad * 0.5f);
+            return new Quat(sin + 0f, 0f, 0f, cos);
         }
 
         // The axes are unit already: build the three turns directly.
