@@ -202,7 +202,9 @@ public sealed class ScheduleRunner
 
     // ---- The heap, ordered by due time, ties by scheduling order ----
 
-    private static bool Before(in Slot a, in Slot b) => a.Due < b.Due || (a.Due == b.Due && a.Order < b.Order);
+    // Without short-circuits the comparison compiles to flag arithmetic, not branches: which way a
+    // sift goes is hard to predict, and a missed guess costs more than the extra compare.
+    private static bool Before(in Slot a, in Slot b) => (a.Due < b.Due) | ((a.Due == b.Due) & (a.Order < b.Order));
 
     private void Push(Entry e)
     {
@@ -250,7 +252,7 @@ public sealed class ScheduleRunner
         {
             int child = 2 * index + 1;
             if (child >= count) break;
-            if (child + 1 < count && Before(heap[child + 1], heap[child])) child++;
+            if (child + 1 < count) child += Before(heap[child + 1], heap[child]) ? 1 : 0;
             if (!Before(heap[child], e)) break;
             heap[index] = heap[child];
             _heapPosition[heap[index].Id] = index;
