@@ -20,6 +20,7 @@ public static class Program
         HeadlessBench.Run(report);
         PhysicsBench.Run(report);
         DrawBench.Run(report);
+        FirstLevelBench.Run(report);
 
         report.PrintTable(Console.Out);
         if (jsonPath != null) report.WriteJson(jsonPath);

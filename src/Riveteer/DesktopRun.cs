@@ -43,6 +43,8 @@ public static class DesktopRun
             Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
             ScreenshotPath = options.ScreenshotFile,
             DataDirectory = dataFolder,
+            // A scripted run keeps the headless frame length, so a recording plays the same in the window.
+            FixedFrameDelta = script != null ? Headless.HeadlessRunner.FrameLength : null,
             CreateRuntime = o =>
             {
                 var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = builds, Preferences = preferences });

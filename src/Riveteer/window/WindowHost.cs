@@ -74,7 +74,7 @@ public static class WindowHost
             if (last && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
 
             UpdateScreen(runtime);
-            runtime.RunFrame(Raylib.GetFrameTime());
+            runtime.RunFrame(options.FixedFrameDelta ?? Raylib.GetFrameTime());
             if (runtime.HasQuit) return;
             if (last)
             {

@@ -21,4 +21,9 @@ public sealed class WindowOptions
     public Func<WindowOptions, Runtime> CreateRuntime { get; init; } = options => new Runtime(new RuntimeOptions { Seed = options.Seed });
     /// <summary>Frames per second when the display cannot pace us (virtual screens report 0 Hz).</summary>
     public int FallbackFrameRate { get; init; } = 60;
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the screen took, as a
+    /// headless run does: an input script then replays in the window exactly as it was recorded.
+    /// </summary>
+    public float? FixedFrameDelta { get; init; }
 }

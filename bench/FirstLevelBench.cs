@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Riveteer.Engine;
+using Riveteer.Game;
+using Riveteer.Game.Models;
+using Riveteer.Headless;
+using Riveteer.Input;
+using Riveteer.Window;
+
+namespace Riveteer.Bench;
+
+/// <summary>
+/// The first level as it is played: scene load time, then steady play driven by the recorded
+/// playthrough when there is one (seeded monkey input otherwise): game seconds per wall second,
+/// the cost of one frame's update (every component and physics) at median and p99, managed bytes
+/// allocated per frame once warm, and the draw cost of the level at 1280×720.
+/// </summary>
+public static class FirstLevelBench
+{
+    private const string SceneName = "FirstLevel";
+    private const int LoadRepeats = 12;
+    private const int WarmUpFrames = 600;
+    private const int MeasuredFrames = 6000;
+    private const int DrawWarmUpFrames = 60;
+    private const int DrawMeasuredFrames = 300;
+
+    public static void Run(BenchReport report)
+    {
+        ISceneSource scenes = GameScenes.Create();
+        report.Add("FirstLevel.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
+
+        using Runtime runtime = NewRuntime(scenes);
+        runtime.LoadSceneNow(SceneName);
+        for (int i = 0; i < WarmUpFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
+
+        var times = new double[MeasuredFrames];
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long started = Stopwatch.GetTimestamp();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            runtime.RunFrame(HeadlessRunner.FrameLength);
+            times[i] = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        }
+        TimeSpan elapsed = Stopwatch.GetElapsedTime(started);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        report.Add("FirstLevel.realtime_factor", MeasuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 1000, "higher");
+        report.Add("FirstLevel.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
+        report.Add("FirstLevel.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
+        report.Add("FirstLevel.alloc_bytes_per_frame", bytes / (double)MeasuredFrames, "bytes", 0, "lower");
+
+        MeasureDraw(report, scenes);
+    }
+
+    private static Runtime NewRuntime(ISceneSource scenes)
+    {
+        PreferenceStore preferences = PreferenceStore.InMemory();
+        // Tutorials seen, so their panels do not stop game time during the measurement.
+        preferences.SetInt(PreferenceKeys.FirstTimeGamePlayed, 1);
+        preferences.SetInt(PreferenceKeys.FirstTimePickedHammer, 1);
+        InputScript? playthrough = Playthrough();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = playthrough?.Seed ?? 1,
+            Scenes = scenes,
+            Builds = new BuildList(BuildList.GameScenes),
+            Preferences = preferences,
+        });
+        runtime.SetService(GameModels.CreateLibrary());
+        runtime.InputSource = playthrough != null ? new ScriptedInput(playthrough) : new MonkeyInput(1, runtime);
+        return runtime;
+    }
+
+    private static InputScript? Playthrough()
+    {
+        string path = Path.Combine(Path.GetDirectoryName(ScenePaths.FindScenesRoot())!, "tests", "playthroughs", "FirstLevel.input");
+        return File.Exists(path) ? InputScript.Load(path) : null;
+    }
+
+    private static double MeasureLoad(ISceneSource scenes)
+    {
+        var times = new double[LoadRepeats];
+        for (int i = 0; i < LoadRepeats; i++)
+        {
+            using Runtime runtime = NewRuntime(scenes);
+            long start = Stopwatch.GetTimestamp();
+            runtime.LoadSceneNow(SceneName);
+            runtime.RunFrame(HeadlessRunner.FrameLength); // creation and first-frame hooks belong to the load
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        // The first load also builds the templates and models once per process; the median is a level load.
+        return Percentile(times, 0.5);
+    }
+
+    private static void MeasureDraw(BenchReport report, ISceneSource scenes)
+    {
+        if (!VirtualDisplay.TryEnsure(out string why))
+        {
+            Console.Error.WriteLine($"first level draw bench skipped: {why}");
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Riveteer first level bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            using Runtime runtime = NewRuntime(scenes);
+            runtime.SetService(new QualitySettings());
+            var renderer = new RaylibFrameRenderer(runtime, screenshots: null);
+            try
+            {
+                runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Scene scene = runtime.LoadSceneNow(SceneName);
+                var times = new double[DrawMeasuredFrames];
+                for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)
+                {
+                    runtime.RunFrame(HeadlessRunner.FrameLength);
+                    long start = Stopwatch.GetTimestamp();
+                    renderer.Render(scene);
+                    if (i >= DrawWarmUpFrames) times[i - DrawWarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+                report.Add("FirstLevel.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
+            }
+            finally
+            {
+                renderer.Dispose();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static double Percentile(double[] values, double q)
+    {
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}
