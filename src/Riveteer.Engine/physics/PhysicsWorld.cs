@@ -69,9 +69,6 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         var world = new World
         {
             SubstepCount = Substeps,
-            // The regular solver's contact order depends on hash-set layout, so two processes
-            // replaying one recording drift apart; recorded playthroughs need repeatable steps.
-            SolveMode = SolveMode.Deterministic,
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = _filter,
             // The library finds new contacts in an order set by process-seeded hashing of its
