@@ -133,7 +133,8 @@ public static class PhysicsBench
     private static double[] MeasureBare()
     {
         var filter = new RejectVolumes();
-        using var world = new World { SubstepCount = PhysicsWorld.Substeps, BroadPhaseFilter = filter };
+        // The same solver settings as ours, so the comparison is of the wrapper alone.
+        using var world = new World { SubstepCount = PhysicsWorld.Substeps, BroadPhaseFilter = filter, SolveMode = SolveMode.Deterministic };
         foreach (SceneObject o in BuildLevel())
         {
             if (o.GetComponent<BoxCollider>() is not { } box) continue;

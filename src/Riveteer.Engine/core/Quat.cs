@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Riveteer.Engine;
 
 /// <summary>A rotation as a unit quaternion.</summary>
@@ -24,7 +27,30 @@ public struct Quat : IEquatable<Quat>
     /// <summary>Euler angles in degrees, applied about z first, then x, then y.</summary>
     public static Quat Euler(float xDegrees, float yDegrees, float zDegrees)
     {
-        // The axes are unit already: build the three turns directly (this runs for every spinning object each frame).
+        // A turn about one axis (spinners, coins, gears, each frame) needs one sine and one cosine. The
+        // result is bit for bit the product of the three turns below: the other parts come out +0, and
+        // the sine gains +0 (which only turns -0 into +0). A -0 angle or a non-finite one takes the full path.
+        // SinCos gives the bits of Sin and Cos (checked over every finite float; the tests hold it to that).
+        int xBits = BitConverter.SingleToInt32Bits(xDegrees);
+        int yBits = BitConverter.SingleToInt32Bits(yDegrees);
+        int zBits = BitConverter.SingleToInt32Bits(zDegrees);
+        if ((xBits | zBits) == 0 && float.IsFinite(yDegrees))
+        {
+            (float sin, float cos) = MathF.SinCos(yDegrees * DegToRad * 0.5f);
+            return new Quat(0f, sin + 0f, 0f, cos);
+        }
+        if ((xBits | yBits) == 0 && float.IsFinite(zDegrees))
+        {
+            (float sin, float cos) = MathF.SinCos(zDegrees * DegToRad * 0.5f);
+            return new Quat(0f, 0f, sin + 0f, cos);
+        }
+        if ((yBits | zBits) == 0 && float.IsFinite(xDegrees))
+        {
+            (float sin, float cos) = MathF.SinCos(xDegrees * DegToRad * 0.5f);
+            return new Quat(sin + 0f, 0f, 0f, cos);
+        }
+
+        // The axes are unit already: build the three turns directly.
         float hx = xDegrees * DegToRad * 0.5f, hy = yDegrees * DegToRad * 0.5f, hz = zDegrees * DegToRad * 0.5f;
         var qx = new Quat(MathF.Sin(hx), 0f, 0f, MathF.Cos(hx));
         var qy = new Quat(0f, MathF.Sin(hy), 0f, MathF.Cos(hy));
@@ -85,11 +111,20 @@ public struct Quat : IEquatable<Quat>
 
     public readonly Quat Normalized
     {
-        get
-        {
-            float m = MathF.Sqrt(x * x + y * y + z * z + w * w);
-            return m > 1e-9f ? new Quat(x / m, y / m, z / m, w / m) : Identity;
-        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Normalize(x, y, z, w);
+    }
+
+    // The parts come in as values, so the packing below reads registers: a 16-byte load of parts
+    // just stored one by one would stall on the store buffer.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quat Normalize(float x, float y, float z, float w)
+    {
+        float m = MathF.Sqrt(x * x + y * y + z * z + w * w);
+        if (!(m > 1e-9f)) return Identity;
+        // One packed division: each lane is the same correctly rounded quotient as a scalar division.
+        Vector128<float> q = Vector128.Create(x, y, z, w) / Vector128.Create(m);
+        return Unsafe.As<Vector128<float>, Quat>(ref q);
     }
 
     public readonly Quat Inverse() => new(-x, -y, -z, w);

@@ -5,6 +5,8 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // Kept up to date on SetActive and re-parenting: every hook of every pass asks it.
+    private bool _activeInHierarchy = true;
 
     public SceneObject(string name)
     {
@@ -28,16 +30,17 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    /// <summary>Active itself and every parent up to the root.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Recomputes <see cref="ActiveInHierarchy"/> for this object and its subtree (its flag or its parent changed).</summary>
+    internal void RefreshActiveInHierarchy()
     {
-        get
-        {
-            for (Transform? t = Transform; t != null; t = t.Parent)
-            {
-                if (!t.Object._activeSelf) return false;
-            }
-            return true;
-        }
+        Transform? parent = Transform.Parent;
+        bool active = _activeSelf && (parent == null || parent.Object._activeInHierarchy);
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.RefreshActiveInHierarchy();
     }
 
     public int ComponentCount => _components.Count;
@@ -58,6 +61,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive && Scene != null) Scene.OnHierarchyActivationChanged(this, isActive);
     }

@@ -6,7 +6,8 @@ namespace Riveteer.Engine;
 /// </summary>
 /// <remarks>
 /// Waiting calls sit in a min-heap by (due time, scheduling order), so a frame looks only at
-/// the calls that are due. A call scheduled in a frame first waits in a pending list and joins
+/// the calls that are due. The heap holds plain slots (the keys and the call's number), so
+/// sifting compares and moves neighbouring array slots without following or storing a reference. A call scheduled in a frame first waits in a pending list and joins
 /// the heap after that frame's pass, so it never runs in the pass it was scheduled in. Each
 /// component's calls are also chained from the component, so cancelling by name looks only
 /// at that component's own calls.
@@ -21,15 +22,29 @@ public sealed class ScheduleRunner
         public double Due;
         public float Interval;
         public long Order;
-        /// <summary>Position in the heap, or in the pending list while <see cref="Pending"/>.</summary>
+        /// <summary>Number of this pooled entry: its place in the runner's entry table.</summary>
+        public int Id;
+        /// <summary>Position in the pending list while <see cref="Pending"/>.</summary>
         public int Index = -1;
         public bool Pending;
         public Entry? NextOfOwner;
         public Entry? PreviousOfOwner;
     }
 
+    private struct Slot
+    {
+        public double Due;
+        public long Order;
+        public int Id;
+    }
+
     private const int MaxCallsPerFrame = 10000;
-    private readonly List<Entry> _heap = new();
+    private Slot[] _heap = new Slot[64];
+    private int _heapCount;
+    private Entry[] _entries = new Entry[64];
+    /// <summary>Heap position of each entry, by <see cref="Entry.Id"/>.</summary>
+    private int[] _heapPosition = new int[64];
+    private int _entryCount;
     private readonly List<Entry> _pending = new();
     private readonly Stack<Entry> _free = new();
     private readonly GameClock _clock;
@@ -38,11 +53,11 @@ public sealed class ScheduleRunner
 
     internal ScheduleRunner(GameClock clock) => _clock = clock;
 
-    public int Count => _heap.Count + _pending.Count;
+    public int Count => _heapCount + _pending.Count;
 
     internal void Add(Component owner, string name, Action call, float delay, float interval)
     {
-        Entry e = _free.Count > 0 ? _free.Pop() : new Entry();
+        Entry e = _free.Count > 0 ? _free.Pop() : NewEntry();
         e.Owner = owner;
         e.Name = name;
         e.Call = call;
@@ -57,6 +72,18 @@ public sealed class ScheduleRunner
         // earlier in the frame (a first frame's countdown with no delay) runs in this frame's pass.
         if (_running) AddPending(e);
         else Push(e);
+    }
+
+    private Entry NewEntry()
+    {
+        if (_entryCount == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _heapPosition, _entries.Length);
+        }
+        var e = new Entry { Id = _entryCount };
+        _entries[_entryCount++] = e;
+        return e;
     }
 
     internal void Cancel(Component owner, string name)
@@ -88,10 +115,10 @@ public sealed class ScheduleRunner
     {
         double now = _clock.GameTimeExact;
         _running = true;
-        for (int calls = 0; _heap.Count > 0 && calls < MaxCallsPerFrame;)
+        for (int calls = 0; _heapCount > 0 && calls < MaxCallsPerFrame;)
         {
-            Entry next = _heap[0];
-            if (next.Due > now) break;
+            if (_heap[0].Due > now) break;
+            Entry next = _entries[_heap[0].Id];
             if (next.Owner.IsRemoved)
             {
                 Release(next);
@@ -102,6 +129,7 @@ public sealed class ScheduleRunner
             {
                 // Re-armed in place: a call still due again later this pass comes back in order.
                 next.Due += next.Interval;
+                _heap[0].Due = next.Due;
                 SiftDown(0);
             }
             else if (next.Interval == 0f)
@@ -125,9 +153,9 @@ public sealed class ScheduleRunner
 
     internal void Clear()
     {
-        for (int i = 0; i < _heap.Count; i++) Forget(_heap[i]);
+        for (int i = 0; i < _heapCount; i++) Forget(_entries[_heap[i].Id]);
         for (int i = 0; i < _pending.Count; i++) Forget(_pending[i]);
-        _heap.Clear();
+        _heapCount = 0;
         _pending.Clear();
     }
 
@@ -174,66 +202,63 @@ public sealed class ScheduleRunner
 
     // ---- The heap, ordered by due time, ties by scheduling order ----
 
-    private static bool Before(Entry a, Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Order < b.Order);
+    // Without short-circuits the comparison compiles to flag arithmetic, not branches: which way a
+    // sift goes is hard to predict, and a missed guess costs more than the extra compare.
+    private static bool Before(in Slot a, in Slot b) => (a.Due < b.Due) | ((a.Due == b.Due) & (a.Order < b.Order));
 
     private void Push(Entry e)
     {
         e.Pending = false;
-        e.Index = _heap.Count;
-        _heap.Add(e);
-        SiftUp(e.Index);
+        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        int index = _heapCount++;
+        _heap[index] = new Slot { Due = e.Due, Order = e.Order, Id = e.Id };
+        SiftUp(index);
     }
 
     private void RemoveFromHeap(Entry e)
     {
-        int index = e.Index;
-        int last = _heap.Count - 1;
-        e.Index = -1;
-        if (index == last)
-        {
-            _heap.RemoveAt(last);
-            return;
-        }
-        Entry moved = _heap[last];
-        _heap.RemoveAt(last);
-        Place(moved, index);
+        int index = _heapPosition[e.Id];
+        int last = --_heapCount;
+        Slot moved = _heap[last];
+        if (index == last) return;
+        _heap[index] = moved;
+        _heapPosition[moved.Id] = index;
         if (index > 0 && Before(moved, _heap[(index - 1) >> 1])) SiftUp(index);
         else SiftDown(index);
     }
 
-    private void Place(Entry e, int index)
-    {
-        _heap[index] = e;
-        e.Index = index;
-    }
-
     private void SiftUp(int index)
     {
-        Entry e = _heap[index];
+        Slot[] heap = _heap;
+        Slot e = heap[index];
         while (index > 0)
         {
             int parent = (index - 1) >> 1;
-            Entry p = _heap[parent];
-            if (!Before(e, p)) break;
-            Place(p, index);
+            if (!Before(e, heap[parent])) break;
+            heap[index] = heap[parent];
+            _heapPosition[heap[index].Id] = index;
             index = parent;
         }
-        Place(e, index);
+        heap[index] = e;
+        _heapPosition[e.Id] = index;
     }
 
     private void SiftDown(int index)
     {
-        Entry e = _heap[index];
-        int count = _heap.Count;
+        Slot[] heap = _heap;
+        Slot e = heap[index];
+        int count = _heapCount;
         while (true)
         {
             int child = 2 * index + 1;
             if (child >= count) break;
-            if (child + 1 < count && Before(_heap[child + 1], _heap[child])) child++;
-            if (!Before(_heap[child], e)) break;
-            Place(_heap[child], index);
+            if (child + 1 < count) child += Before(heap[child + 1], heap[child]) ? 1 : 0;
+            if (!Before(heap[child], e)) break;
+            heap[index] = heap[child];
+            _heapPosition[heap[index].Id] = index;
             index = child;
         }
-        Place(e, index);
+        heap[index] = e;
+        _heapPosition[e.Id] = index;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Riveteer.Engine;
 
@@ -65,15 +66,33 @@ public sealed class SequenceRunner
     private void Resume(List<Sequence> waiters, Sequence.WaitKind pass)
     {
         // Take out the waiters this pass may resume; the rest wait on. Stopped ones drop out.
+        // The scan runs no game code, so the clock is read once, and the list is rewritten through a
+        // span (no covariance check per store).
         _ready.Clear();
+        long frame = _clock.FrameCount;
+        long step = _clock.PhysicsStepCount;
+        double gameTime = _clock.GameTimeExact;
+        double realTime = _clock.RealTimeExact;
+        Span<Sequence> waiting = CollectionsMarshal.AsSpan(waiters);
         int kept = 0;
-        for (int i = 0; i < waiters.Count; i++)
+        for (int i = 0; i < waiting.Length; i++)
         {
-            Sequence s = waiters[i];
+            Sequence s = waiting[i];
             if (!s.IsRunning) continue;
             if (s.Owner.IsRemoved) { Stop(s); continue; }
-            if (IsDue(s, pass)) _ready.Add(s);
-            else waiters[kept++] = s;
+            bool due = pass switch
+            {
+                Sequence.WaitKind.PhysicsStep => step > s.RegisteredAt,
+                Sequence.WaitKind.EndOfFrame => _endOfFramePass >= s.RegisteredAt,
+                _ => frame > s.RegisteredAt && s.Kind switch
+                {
+                    Sequence.WaitKind.GameSeconds => gameTime >= s.DueTime,
+                    Sequence.WaitKind.RealSeconds => realTime >= s.DueTime,
+                    _ => true, // a condition is asked later, at the sequence's turn
+                },
+            };
+            if (due) _ready.Add(s);
+            else waiting[kept++] = s;
         }
         waiters.RemoveRange(kept, waiters.Count - kept);
         SortByStartOrder(_ready);
@@ -96,26 +115,6 @@ public sealed class SequenceRunner
             _ready.Clear();
         }
         if (_anyStopped) Compact();
-    }
-
-    /// <summary>Whether the wait can end in this pass; a condition is asked later, at the sequence's turn.</summary>
-    private bool IsDue(Sequence s, Sequence.WaitKind pass)
-    {
-        switch (pass)
-        {
-            case Sequence.WaitKind.PhysicsStep:
-                return _clock.PhysicsStepCount > s.RegisteredAt;
-            case Sequence.WaitKind.EndOfFrame:
-                return _endOfFramePass >= s.RegisteredAt;
-            default:
-                if (_clock.FrameCount <= s.RegisteredAt) return false;
-                return s.Kind switch
-                {
-                    Sequence.WaitKind.GameSeconds => _clock.GameTimeExact >= s.DueTime,
-                    Sequence.WaitKind.RealSeconds => _clock.RealTimeExact >= s.DueTime,
-                    _ => true,
-                };
-        }
     }
 
     /// <summary>Insertion sort: the ready list is short and mostly in order already (and sorting through a comparer allocates).</summary>

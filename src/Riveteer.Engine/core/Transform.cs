@@ -127,6 +127,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Object.RefreshActiveInHierarchy();
         if (keepWorldPose)
         {
             if (parent == null)

@@ -38,14 +38,20 @@ public sealed class InputState
 
     private readonly Dictionary<string, Axis> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
+    // The standard slots, found without hashing when the caller passes the name constants above
+    // (walkers read the horizontal axis every physics step).
+    private readonly Axis _horizontal = new();
+    private readonly Axis _vertical = new();
+    private readonly Button _jump = new();
+    private readonly Button _throw = new();
     private long _frame;
 
     public InputState()
     {
-        _axes[Horizontal] = new Axis();
-        _axes[Vertical] = new Axis();
-        _buttons[Jump] = new Button();
-        _buttons[Throw] = new Button();
+        _axes[Horizontal] = _horizontal;
+        _axes[Vertical] = _vertical;
+        _buttons[Jump] = _jump;
+        _buttons[Throw] = _throw;
         _buttons[Pause] = new Button();
         _buttons[Submit] = new Button();
     }
@@ -150,12 +156,16 @@ public sealed class InputState
 
     private Axis GetAxisSlot(string name)
     {
+        if (ReferenceEquals(name, Horizontal)) return _horizontal;
+        if (ReferenceEquals(name, Vertical)) return _vertical;
         if (!_axes.TryGetValue(name, out Axis? a)) throw new ArgumentException($"There is no input axis named '{name}'.", nameof(name));
         return a;
     }
 
     private Button GetButtonSlot(string name)
     {
+        if (ReferenceEquals(name, Jump)) return _jump;
+        if (ReferenceEquals(name, Throw)) return _throw;
         if (!_buttons.TryGetValue(name, out Button? b)) throw new ArgumentException($"There is no input button named '{name}'.", nameof(name));
         return b;
     }

@@ -444,9 +444,16 @@ public sealed partial class PhysicsWorld
 
     // ---- Delivery, after the step ----
 
-    /// <summary>Raises the step's began and ended contacts, then volume entries, in the order they were found.</summary>
+    /// <summary>
+    /// Raises the step's began and ended contacts, ordered by the colliders' ids, then volume
+    /// entries in the order they were found. The library's contact list holds contacts made in
+    /// the same step in an order that changes from process to process, so the order they were
+    /// found in is not the same from run to run.
+    /// </summary>
     internal void DeliverEvents()
     {
+        SortByColliderIds(_began);
+        SortByColliderIds(_ended);
         for (int i = 0; i < _began.Count; i++)
         {
             ContactPair pair = _began[i];
@@ -471,6 +478,24 @@ public sealed partial class PhysicsWorld
         }
         _entered.Clear();
     }
+
+    /// <summary>Insertion sort: a step has few events (and sorting through a comparer allocates).</summary>
+    private static void SortByColliderIds(List<ContactPair> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            ContactPair pair = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && ComesAfter(pairs[j], pair))
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = pair;
+        }
+    }
+
+    private static bool ComesAfter(ContactPair x, ContactPair y) => x.A.Id > y.A.Id || (x.A.Id == y.A.Id && x.B.Id > y.B.Id);
 
     private static void DeliverContact(Contact contact, bool began)
     {

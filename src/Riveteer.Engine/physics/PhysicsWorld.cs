@@ -69,11 +69,12 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         var world = new World
         {
             SubstepCount = Substeps,
-            // The regular solver's contact order depends on hash-set layout, so two processes
-            // replaying one recording drift apart; recorded playthroughs need repeatable steps.
-            SolveMode = SolveMode.Deterministic,
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = _filter,
+            // The library finds new contacts in an order set by process-seeded hashing of its
+            // pair table; the deterministic solver orders them itself, so the same seed and input
+            // give the same run in every process (recorded playthroughs replay exactly).
+            SolveMode = SolveMode.Deterministic,
         };
         _world = world;
         _collectAtFirstSubstep ??= new Jitter2.World.WorldStep(CollectAtFirstSubstep);

@@ -154,6 +154,34 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void ActiveInHierarchy_FollowsFlagsUpTheParents_WhenFlagsChangeAndObjectsMove()
+    {
+        var inactive = new SceneObject("inactive");
+        inactive.SetActive(false);
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        var grandchild = new SceneObject("grandchild");
+        grandchild.Transform.SetParent(child.Transform);
+        child.Transform.SetParent(root.Transform);
+        bool[] Seen() => [root.ActiveInHierarchy, child.ActiveInHierarchy, grandchild.ActiveInHierarchy];
+
+        Assert.Equal([true, true, true], Seen());
+        root.SetActive(false);
+        Assert.Equal([false, false, false], Seen());
+        grandchild.SetActive(false);
+        root.SetActive(true);
+        Assert.Equal([true, true, false], Seen());
+        grandchild.SetActive(true);
+        child.Transform.SetParent(inactive.Transform);
+        Assert.Equal([true, false, false], Seen());
+        inactive.SetActive(true);
+        Assert.Equal([true, true, true], Seen());
+        inactive.SetActive(false);
+        child.Transform.SetParent(null);
+        Assert.Equal([true, true, true], Seen());
+    }
+
+    [Fact]
     public void Random_FollowsTheDrawRules_AndRepeatsForTheSameSeed()
     {
         var r = new SeededRandom(42);

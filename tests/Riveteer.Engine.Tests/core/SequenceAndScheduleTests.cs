@@ -177,6 +177,43 @@ public class SequenceAndScheduleTests
         Assert.True(r.IsScheduled(nameof(Rearming.EveryFrame)));
     }
 
+    private sealed class Caller : Component
+    {
+        public List<int> log = null!;
+        public int id;
+
+        public void Call() => log.Add(id);
+    }
+
+    [Fact]
+    public void ScheduledCalls_RunInDueOrder_WhenManyAreWaitingAndSomeAreCancelled()
+    {
+        // More waiting calls than the queue first holds, with scrambled and tied delays.
+        const int Count = 300;
+        var log = new List<int>();
+        var callers = new Caller[Count];
+        using var fx = new Fixture(roots =>
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                roots.Add(Fixture.Object($"c{i}", out callers[i]));
+                callers[i].log = log;
+                callers[i].id = i;
+            }
+        });
+        fx.Frames(1);
+        var expected = new List<(float Delay, int Id)>();
+        for (int i = 0; i < Count; i++)
+        {
+            float delay = (i * 37 % 50) * 0.005f;
+            callers[i].Schedule(nameof(Caller.Call), delay);
+            if (i % 7 == 3) callers[i].CancelSchedule(nameof(Caller.Call));
+            else expected.Add((delay, i));
+        }
+        fx.Runtime.RunFrame(1f / 3f);
+        Assert.Equal(expected.OrderBy(e => e.Delay).ThenBy(e => e.Id).Select(e => e.Id), log);
+    }
+
     [Fact]
     public void Schedule_WithNoDelay_RunsThisFrame_ButFromInsideACallWaitsForTheNextFrame()
     {

@@ -77,6 +77,26 @@ public sealed class InputStateTests
         Assert.True(runtime.Input.PointerReleased);
     }
 
+    [Theory]
+    [InlineData(InputState.Horizontal, InputState.Jump)]
+    [InlineData(InputState.Vertical, InputState.Throw)]
+    [InlineData(InputState.Horizontal, InputState.Pause)]
+    public void NamedSlots_AreTheSame_WhenNamesComeFromDataInsteadOfConstants(string axis, string button)
+    {
+        // Names read from files are equal strings but other instances than the constants.
+        string axisCopy = new string(axis.AsSpan());
+        string buttonCopy = new string(button.AsSpan());
+        var input = new InputState();
+        input.SetAxisRaw(axisCopy, 1f);
+        input.SetButtonRaw(buttonCopy, true);
+        input.EndPoll(0, Frame);
+
+        Assert.Equal(1f, input.GetAxisRaw(axis));
+        Assert.Equal(input.GetAxis(axis), input.GetAxis(axisCopy));
+        Assert.True(input.GetButtonDown(button));
+        Assert.True(input.GetButton(buttonCopy));
+    }
+
     [Fact]
     public void UnknownNames_AreRejectedByName()
     {
