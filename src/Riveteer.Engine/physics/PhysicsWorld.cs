@@ -368,8 +368,11 @@ public sealed partial class PhysicsWorld : ITransformWatcher
             Quat r = t.Rotation;
             if (NeedsReshape(b, p, r)) Reshape(b, p, r);
             b.PlacedPass = _collectPass + 1;
-            b.Carrier!.Position = p.ToJ();
-            b.Carrier.Orientation = r.ToJ();
+            // Each setter refits the library's tree; a spinning pickup only turns, so set what changed.
+            JVector position = p.ToJ();
+            JQuaternion orientation = r.ToJ();
+            if (b.Carrier!.Position != position) b.Carrier.Position = position;
+            if (b.Carrier.Orientation != orientation) b.Carrier.Orientation = orientation;
         }
         _movedStatics.Clear();
 
