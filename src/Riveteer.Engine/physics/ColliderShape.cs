@@ -99,6 +99,8 @@ internal sealed class ColliderBinding
     public long StaticOrder;
     /// <summary>Waiting in the list of static colliders to bring up to date.</summary>
     public bool StaticDirty;
+    /// <summary>A static volume moved by code whose new pose has not reached the library yet.</summary>
+    public bool PosePending;
     /// <summary>The layer the last volume pass saw.</summary>
     public int VolumeLayer = -1;
     /// <summary>The step in which this volume kept last step's overlaps without a look.</summary>

@@ -282,6 +282,7 @@ public sealed partial class PhysicsWorld
         _seenVolumeLayout = _volumeLayout;
         _seenMatrixVersionForVolumes = Collisions.Version;
         FindMovedBodies();
+        PlacePendingVolumesNearBodies();
         bool anySkipped = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -411,6 +412,75 @@ public sealed partial class PhysicsWorld
                 _movedBodyBoxes.Add(box);
             }
         }
+    }
+
+    private readonly List<JBoundingBox> _bodyBoxes = new();
+
+    /// <summary>
+    /// Waiting volumes that a body or mover could touch, where they are now or where the library
+    /// last had them, take their pose for this pass; the others keep waiting.
+    /// </summary>
+    private void PlacePendingVolumesNearBodies()
+    {
+        if (_pendingVolumes.Count == 0) return;
+        _bodyBoxes.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody body = _bodies[i];
+            JRigidBody native = body.Native!;
+            JVector position = native.Position;
+            JQuaternion orientation = native.Orientation;
+            List<ColliderBinding> attached = body.Attached;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                attached[k].Shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
+                _bodyBoxes.Add(box);
+            }
+        }
+        for (int m = 0; m < _movers.Count; m++)
+        {
+            _movers[m].GetCapsule(out JVector center, out float radius, out float halfLength);
+            var extent = new JVector(radius, radius + halfLength, radius);
+            _bodyBoxes.Add(new JBoundingBox(center - extent, center + extent));
+        }
+
+        int kept = 0;
+        for (int i = 0; i < _pendingVolumes.Count; i++)
+        {
+            ColliderBinding b = _pendingVolumes[i];
+            if (!StillStaticVolume(b))
+            {
+                b.PosePending = false;
+                continue;
+            }
+            // A sphere round the box holds it at any turn, so the test needs no rotation.
+            BoxCollider c = b.Collider;
+            JVector center = c.WorldCenter.ToJ();
+            float reach = c.WorldHalfExtents.Magnitude;
+            var reachBox = new JVector(reach, reach, reach);
+            var now = new JBoundingBox(center - reachBox, center + reachBox);
+            if (AnyBodyBoxTouches(now) || AnyBodyBoxTouches(b.Shape.WorldBoundingBox))
+            {
+                b.PosePending = false;
+                PlaceStatic(b, _collectPass);
+                continue;
+            }
+            _pendingVolumes[kept++] = b;
+        }
+        _pendingVolumes.RemoveRange(kept, _pendingVolumes.Count - kept);
+    }
+
+    private bool AnyBodyBoxTouches(in JBoundingBox box)
+    {
+        const float margin = 0.05f;
+        for (int i = 0; i < _bodyBoxes.Count; i++)
+        {
+            JBoundingBox other = _bodyBoxes[i];
+            if (other.Min.X <= box.Max.X + margin && other.Max.X >= box.Min.X - margin &&
+                other.Min.Y <= box.Max.Y + margin && other.Max.Y >= box.Min.Y - margin &&
+                other.Min.Z <= box.Max.Z + margin && other.Max.Z >= box.Min.Z - margin) return true;
+        }
+        return false;
     }
 
     private bool MovedBodyNear(ColliderShape volume)

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         Vec3 unit = direction.Normalized;
         if (unit == Vec3.Zero || length <= 0f) return false;
         SyncIfStale();
+        if (hitTriggers) PlaceAllPendingVolumes();
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         if (!World.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), length, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
@@ -58,6 +59,7 @@ public sealed partial class PhysicsWorld
         if (!center.IsFinite || !halfExtents.IsFinite) throw new ArgumentException($"Box overlap at {center} with half extents {halfExtents}: values must be finite.");
         if (results.Length == 0) return 0;
         SyncIfStale();
+        if (hitTriggers) PlaceAllPendingVolumes();
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         Vec3 half = PhysicsMath.Abs(halfExtents);

@@ -364,15 +364,18 @@ public sealed partial class PhysicsWorld : ITransformWatcher
             if (t.ChangeStamp == b.SyncedStamp && b.Collider.GeometryVersion == b.SyncedGeometry) continue;
             b.SyncedStamp = t.ChangeStamp;
             b.SyncedGeometry = b.Collider.GeometryVersion;
-            Vec3 p = t.Position;
-            Quat r = t.Rotation;
-            if (NeedsReshape(b, p, r)) Reshape(b, p, r);
-            b.PlacedPass = _collectPass + 1;
-            // Each setter refits the library's tree; a spinning pickup only turns, so set what changed.
-            JVector position = p.ToJ();
-            JQuaternion orientation = r.ToJ();
-            if (b.Carrier!.Position != position) b.Carrier.Position = position;
-            if (b.Carrier.Orientation != orientation) b.Carrier.Orientation = orientation;
+            if (b.IsTrigger)
+            {
+                // Spinning pickups move every frame and refitting the tree for each costs more
+                // than the rest of the step; a volume's pose only matters when something can touch it.
+                if (!b.PosePending)
+                {
+                    b.PosePending = true;
+                    _pendingVolumes.Add(b);
+                }
+                continue;
+            }
+            PlaceStatic(b, _collectPass + 1);
         }
         _movedStatics.Clear();
 
@@ -403,6 +406,40 @@ public sealed partial class PhysicsWorld : ITransformWatcher
             }
         }
         _ = world;
+    }
+
+    /// <summary>Gives the library a static collider's pose from its transform; <paramref name="placedPass"/> is the contact pass that first sees it.</summary>
+    private static void PlaceStatic(ColliderBinding b, long placedPass)
+    {
+        Transform t = b.Collider.Transform;
+        Vec3 p = t.Position;
+        Quat r = t.Rotation;
+        if (NeedsReshape(b, p, r)) Reshape(b, p, r);
+        b.PlacedPass = placedPass;
+        // Each setter refits the library's tree; a spinning pickup only turns, so set what changed.
+        JVector position = p.ToJ();
+        JQuaternion orientation = r.ToJ();
+        if (b.Carrier!.Position != position) b.Carrier.Position = position;
+        if (b.Carrier.Orientation != orientation) b.Carrier.Orientation = orientation;
+    }
+
+    // Static volumes moved by code wait here until a body or mover comes near them, or a query
+    // that sees volumes asks; two static colliders never meet, so nothing else reads their pose.
+    private readonly List<ColliderBinding> _pendingVolumes = new();
+
+    private static bool StillStaticVolume(ColliderBinding b) => b.IsRegistered && b.Owner == null && b.Carrier != null && b.IsTrigger;
+
+    /// <summary>Every waiting volume takes its pose now (a query that sees volumes is about to run).</summary>
+    private void PlaceAllPendingVolumes()
+    {
+        if (_pendingVolumes.Count == 0) return;
+        for (int i = 0; i < _pendingVolumes.Count; i++)
+        {
+            ColliderBinding b = _pendingVolumes[i];
+            b.PosePending = false;
+            if (StillStaticVolume(b)) PlaceStatic(b, _collectPass + 1);
+        }
+        _pendingVolumes.Clear();
     }
 
     // Static colliders are told of their moves, so a sync looks only at those that moved.

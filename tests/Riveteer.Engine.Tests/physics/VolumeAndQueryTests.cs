@@ -197,4 +197,74 @@ public sealed class VolumeAndQueryTests
         Assert.True(f.Physics.Raycast(new Vec3(0, 10, 0), Vec3.Down, 20f, Layers.AllMask, out RaycastHit hit));
         Assert.Equal(7.5f, hit.Distance, 3);
     }
+
+    public enum VolumeTrip
+    {
+        SpinsThenMoverWalksIn,
+        MovesOntoSleepingBody,
+        MovesOffSleepingBodyAndBack,
+        SpinsFarThenMovesOntoSleepingBody,
+    }
+
+    // Volumes that code turns or moves every step while nothing is near them (spinning pickups):
+    // their pose is handed to the library late, so what comes near must still see them where they are.
+    [Theory]
+    [InlineData(VolumeTrip.SpinsThenMoverWalksIn, 1)]
+    [InlineData(VolumeTrip.MovesOntoSleepingBody, 1)]
+    [InlineData(VolumeTrip.MovesOffSleepingBodyAndBack, 2)]
+    [InlineData(VolumeTrip.SpinsFarThenMovesOntoSleepingBody, 1)]
+    public void Volume_MovedByCodeEveryStep_IsEnteredWhereItIsNow(VolumeTrip trip, int expected)
+    {
+        using var f = new PhysicsFixture();
+        bool startsOnBody = trip == VolumeTrip.MovesOffSleepingBodyAndBack;
+        SceneObject zone = f.Box("Zone", startsOnBody ? new Vec3(10, 0, 0) : new Vec3(3, 1, 0), new Vec3(1.5f, 1.5f, 0.3f), trigger: true);
+        SceneObject body = f.Box("Body", new Vec3(10, 0, 0), Vec3.One, BodyKind.Dynamic, gravity: false);
+        SceneObject hero = f.Mover("Hero", new Vec3(-6, 0, 0));
+        f.Load();
+        CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+        void Spin() => zone.Transform.Rotate(new Vec3(0, 7, 0));
+
+        f.Steps(300, Spin); // the body falls asleep
+        switch (trip)
+        {
+            case VolumeTrip.SpinsThenMoverWalksIn:
+                f.Steps(60, () => { Spin(); mover.Move(new Vec3(0.2f, 0, 0)); });
+                break;
+            case VolumeTrip.MovesOntoSleepingBody:
+                f.Steps(1, () => zone.Transform.Position = new Vec3(10, 0, 0));
+                f.Steps(5, Spin);
+                break;
+            case VolumeTrip.MovesOffSleepingBodyAndBack:
+                f.Steps(1, () => zone.Transform.Position = new Vec3(30, 0, 0));
+                f.Steps(5, Spin);
+                f.Steps(1, () => zone.Transform.Position = new Vec3(10, 0, 0));
+                f.Steps(5, Spin);
+                break;
+            case VolumeTrip.SpinsFarThenMovesOntoSleepingBody:
+                f.Steps(20, () => { Spin(); zone.Transform.Position += new Vec3(0.35f, 0, 0); });
+                f.Steps(5, Spin);
+                break;
+        }
+
+        Assert.Equal(expected, zone.Recorder().Volumes.Count);
+    }
+
+    [Fact]
+    public void Queries_ThatSeeVolumes_FindAVolumeMovedByCodeWithNothingNear()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", new Vec3(0, -20, 0), new Vec3(2, 1, 2), trigger: true);
+        f.Load();
+        f.Steps(3);
+
+        f.Steps(1, () => zone.Transform.Position = new Vec3(0, 2, 0));
+        zone.Transform.Rotate(new Vec3(0, 45, 0));
+
+        Assert.True(f.Physics.Raycast(new Vec3(0, 10, 0), Vec3.Down, 20f, Layers.AllMask, out RaycastHit hit, hitTriggers: true));
+        Assert.Equal(7.5f, hit.Distance, 3);
+        Assert.False(f.Physics.Raycast(new Vec3(0, 10, 0), Vec3.Down, 20f, Layers.AllMask));
+        var found = new Collider[4];
+        Assert.Equal(1, f.Physics.OverlapBox(new Vec3(0, 2, 0), new Vec3(0.2f, 0.2f, 0.2f), Quat.Identity, found, Layers.AllMask, hitTriggers: true));
+        Assert.Equal(0, f.Physics.OverlapBox(new Vec3(0, -20, 0), new Vec3(2f, 2f, 2f), Quat.Identity, found, Layers.AllMask, hitTriggers: true));
+    }
 }
