@@ -25,6 +25,11 @@ public sealed class HittedBoxController : Component
     private AudioSource? _audioSource;
     private bool _moveUpBox;
     private bool _moveDownBox;
+    // Every frame of a rise would start its own stop, and each of those its own return: the first
+    // of them decides when the block stops and comes back and the rest only repeat it, so one of
+    // each is kept pending (a rise otherwise left well over a hundred sequences behind it).
+    private bool _stopPending;
+    private bool _returnPending;
     private Vec3 _initialBoxPosition;
 
     public SceneObject? ReleasedItem => _boxItemInstance;
@@ -54,6 +59,8 @@ public sealed class HittedBoxController : Component
         _moveUpBox = true;
         _moveDownBox = false;
         StopAllSequences();
+        _stopPending = false;
+        _returnPending = false;
     }
 
     public override void OnFrame()
@@ -63,7 +70,11 @@ public sealed class HittedBoxController : Component
             Vec3 position = Transform.Position;
             Vec3 target = position + new Vec3(0f, RiseStep, 0f);
             Transform.Position = Vec3.Lerp(position, target, RiseRate * Time.DeltaTime);
-            StartSequence(StopMovingBlock(RiseSeconds));
+            if (!_stopPending)
+            {
+                _stopPending = true;
+                StartSequence(StopMovingBlock(RiseSeconds));
+            }
         }
         else if (_moveDownBox)
         {
@@ -75,6 +86,9 @@ public sealed class HittedBoxController : Component
     {
         yield return Wait.Seconds(delay);
         _moveUpBox = false;
+        _stopPending = false;
+        if (_returnPending) yield break;
+        _returnPending = true;
         StartSequence(MoveBoxDown(HoldSeconds));
     }
 
@@ -82,5 +96,6 @@ public sealed class HittedBoxController : Component
     {
         yield return Wait.Seconds(delay);
         _moveDownBox = true;
+        _returnPending = false;
     }
 }
