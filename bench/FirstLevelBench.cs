@@ -27,8 +27,10 @@ public static class FirstLevelBench
     public static void Run(BenchReport report)
     {
         ISceneSource scenes = GameScenes.Create();
+        if (Playthrough() == null) Console.Error.WriteLine($"first level bench: no tests/playthroughs/{SceneName}.input above the working folder; playing seeded monkey input instead.");
         report.Add("FirstLevel.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
 
+        WarmUpOnWholePlaythrough(scenes);
         using Runtime runtime = NewRuntime(scenes);
         runtime.LoadSceneNow(SceneName);
         for (int i = 0; i < WarmUpFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
@@ -53,6 +55,23 @@ public static class FirstLevelBench
         MeasureDraw(report, scenes);
     }
 
+    /// <summary>
+    /// The level changes as it is played, so the measured stretch cannot warm itself up: the code
+    /// of its later parts would be measured before the runtime has optimised it. A whole run of
+    /// the level first (for at least the usual warm-up time) brings every path to full speed.
+    /// </summary>
+    private static void WarmUpOnWholePlaythrough(ISceneSource scenes)
+    {
+        long started = Stopwatch.GetTimestamp();
+        do
+        {
+            using Runtime runtime = NewRuntime(scenes);
+            runtime.LoadSceneNow(SceneName);
+            for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
+        }
+        while (Stopwatch.GetElapsedTime(started) < WarmUp.MinimumTime);
+    }
+
     private static Runtime NewRuntime(ISceneSource scenes)
     {
         PreferenceStore preferences = PreferenceStore.InMemory();
@@ -74,8 +93,20 @@ public static class FirstLevelBench
 
     private static InputScript? Playthrough()
     {
-        string path = Path.Combine(Path.GetDirectoryName(ScenePaths.FindScenesRoot())!, "tests", "playthroughs", "FirstLevel.input");
-        return File.Exists(path) ? InputScript.Load(path) : null;
+        string? path = FindPlaythrough(Directory.GetCurrentDirectory()) ?? FindPlaythrough(AppContext.BaseDirectory);
+        return path != null ? InputScript.Load(path) : null;
+    }
+
+    // The scenes are copied beside the bench's executable, so the recording is looked for up from
+    // the working folder and the executable, not next to the scenes folder.
+    private static string? FindPlaythrough(string start)
+    {
+        for (DirectoryInfo? folder = new(start); folder != null; folder = folder.Parent)
+        {
+            string path = Path.Combine(folder.FullName, "tests", "playthroughs", SceneName + ".input");
+            if (File.Exists(path)) return path;
+        }
+        return null;
     }
 
     private static double MeasureLoad(ISceneSource scenes)

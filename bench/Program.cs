@@ -1,26 +1,38 @@
 namespace Riveteer.Bench;
 
-/// <summary>Runs every benchmark, prints the table and, with --json FILE, writes the figures by name.</summary>
+/// <summary>
+/// Runs every benchmark (or, with --only GROUP, the one whose figures start with GROUP), prints
+/// the table and, with --json FILE, writes the figures by name.
+/// </summary>
 public static class Program
 {
+    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel" };
+
     public static int Main(string[] args)
     {
         string? jsonPath = null;
+        string? only = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--json" && i + 1 < args.Length) jsonPath = args[++i];
+            else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
             else
             {
-                Console.Error.WriteLine($"Riveteer.Bench: unknown argument '{args[i]}'; usage: [--json FILE]");
+                Console.Error.WriteLine($"Riveteer.Bench: unknown argument '{args[i]}'; usage: [--json FILE] [--only {string.Join("|", Groups)}]");
                 return 2;
             }
         }
+        if (only != null && Array.IndexOf(Groups, only) < 0)
+        {
+            Console.Error.WriteLine($"Riveteer.Bench: there is no benchmark '{only}'; the benchmarks are {string.Join(", ", Groups)}.");
+            return 2;
+        }
 
         var report = new BenchReport();
-        HeadlessBench.Run(report);
-        PhysicsBench.Run(report);
-        DrawBench.Run(report);
-        FirstLevelBench.Run(report);
+        if (only is null or "headless") HeadlessBench.Run(report);
+        if (only is null or "physics") PhysicsBench.Run(report);
+        if (only is null or "draw") DrawBench.Run(report);
+        if (only is null or "FirstLevel") FirstLevelBench.Run(report);
 
         report.PrintTable(Console.Out);
         if (jsonPath != null) report.WriteJson(jsonPath);
