@@ -5,7 +5,10 @@ namespace Riveteer.Engine;
 /// <summary>A running routine of one component. Yielding another IEnumerator runs it to its end first.</summary>
 public sealed class Sequence
 {
-    internal readonly Stack<IEnumerator> Routines = new(2);
+    // Most sequences never nest, so the running routine is held alone and a stack is made only
+    // for the routines a nested one waits in (a sequence started is one small object, not three).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _waiting;
     internal WaitKind Kind;
     internal double DueTime;
     internal long RegisteredAt;
@@ -14,6 +17,24 @@ public sealed class Sequence
     internal long Serial;
 
     internal Sequence(Component owner) => Owner = owner;
+
+    internal int RoutineCount => _top == null ? 0 : 1 + (_waiting?.Count ?? 0);
+
+    internal IEnumerator PeekRoutine() => _top ?? throw new InvalidOperationException("The sequence has no routine left.");
+
+    internal void PushRoutine(IEnumerator routine)
+    {
+        if (_top != null) (_waiting ??= new Stack<IEnumerator>(2)).Push(_top);
+        _top = routine;
+    }
+
+    internal void PopRoutine() => _top = _waiting is { Count: > 0 } ? _waiting.Pop() : null;
+
+    internal void ClearRoutines()
+    {
+        _top = null;
+        _waiting?.Clear();
+    }
 
     public Component Owner { get; }
     public bool IsRunning { get; internal set; } = true;

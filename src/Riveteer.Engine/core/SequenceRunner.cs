@@ -32,7 +32,7 @@ public sealed class SequenceRunner
     internal Sequence Start(Component owner, IEnumerator routine)
     {
         var sequence = new Sequence(owner) { Serial = _nextSerial++ };
-        sequence.Routines.Push(routine);
+        sequence.PushRoutine(routine);
         _sequences.Add(sequence);
         Advance(sequence);
         return sequence;
@@ -41,7 +41,7 @@ public sealed class SequenceRunner
     internal void Stop(Sequence sequence)
     {
         sequence.IsRunning = false;
-        sequence.Routines.Clear();
+        sequence.ClearRoutines();
         _anyStopped = true;
     }
 
@@ -138,18 +138,18 @@ public sealed class SequenceRunner
     {
         while (s.IsRunning)
         {
-            if (s.Routines.Count == 0) { s.IsRunning = false; _anyStopped = true; return; }
-            IEnumerator top = s.Routines.Peek();
+            if (s.RoutineCount == 0) { s.IsRunning = false; _anyStopped = true; return; }
+            IEnumerator top = s.PeekRoutine();
             if (!top.MoveNext())
             {
-                s.Routines.Pop();
+                s.PopRoutine();
                 continue;
             }
             if (!s.IsRunning) return;
             object? yielded = top.Current;
             if (yielded is IEnumerator nested)
             {
-                s.Routines.Push(nested);
+                s.PushRoutine(nested);
                 continue;
             }
             Register(s, yielded);
