@@ -152,6 +152,8 @@ public static class FirstLevelBench
                     if (i >= DrawWarmUpFrames) times[i - DrawWarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 }
                 report.Add("FirstLevel.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
+                report.Add("FirstLevel.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
+                report.Add("FirstLevel.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
             }
             finally
             {
@@ -161,6 +163,33 @@ public static class FirstLevelBench
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>A frame that only clears the offscreen picture and the window and presents them: the floor under any draw on this display.</summary>
+    private static double MeasurePresentOnly()
+    {
+        RenderTexture2D target = Raylib.LoadRenderTexture(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        try
+        {
+            var times = new double[DrawMeasuredFrames];
+            for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Color.SkyBlue);
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.DrawTexture(target.Texture, 0, 0, Color.White);
+                Raylib.EndDrawing();
+                if (i >= DrawWarmUpFrames) times[i - DrawWarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            return Percentile(times, 0.99);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
         }
     }
 

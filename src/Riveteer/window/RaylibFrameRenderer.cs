@@ -29,18 +29,12 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly List<int> _deadBatchIds = new();
     private int _bakedRevision = -1;
 
-    private readonly Shader _lit;
+    private readonly LitShaders _lit = new();
     private readonly Shader _smoothEdges;
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh _spriteQuad;
     private readonly Raylib_cs.Mesh _shadowQuad;
-    private readonly int _locSecondColor, _locPattern, _locTextureOffset, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locRim, _locTime;
     private readonly int _locTexelSize;
-
-    private bool _uniformsKnown;
-    private Rgba _lastSecond;
-    private int _lastPattern;
-    private Vector2 _lastOffset;
 
     private RenderTexture2D _target;
     private int _targetWidth, _targetHeight;
@@ -49,20 +43,9 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     {
         _runtime = runtime;
         _screenshots = screenshots;
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _smoothEdges = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothEdgesFragment);
-        _locSecondColor = Raylib.GetShaderLocation(_lit, "secondColor");
-        _locPattern = Raylib.GetShaderLocation(_lit, "pattern");
-        _locTextureOffset = Raylib.GetShaderLocation(_lit, "textureOffset");
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locRim = Raylib.GetShaderLocation(_lit, "rimStrength");
-        _locTime = Raylib.GetShaderLocation(_lit, "time");
         _locTexelSize = Raylib.GetShaderLocation(_smoothEdges, "texelSize");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
         _spriteQuad = GpuMeshCache.Upload(GpuMeshCache.UnitQuadFacingCamera().Surfaces[0]);
         _shadowQuad = GpuMeshCache.Upload(GpuMeshCache.UnitQuadOnGround().Surfaces[0]);
     }
@@ -105,16 +88,37 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         SetFrameUniforms(eye, quality, time);
 
-        // Opaque first: baked statics, then posed and moving models.
+        // Opaque first, nearest first: the depth test then rejects hidden pixels before they are
+        // shaded, which is most of a frame's cost on a software rasteriser.
         IReadOnlyList<BakedBatch> batches = _list.Baked.Batches;
+        ReadOnlySpan<MeshDraw> draws = _list.Meshes;
+        int opaque = 0;
+        if (_opaqueOrder.Length < batches.Count + draws.Length) Array.Resize(ref _opaqueOrder, Math.Max(64, 2 * (batches.Count + draws.Length)));
         for (int i = 0; i < batches.Count; i++)
         {
             BakedBatch batch = batches[i];
             if (batch.Material.IsTranslucent || !BoxMayBeVisible(camera, batch.BoundsMin, batch.BoundsMax)) continue;
-            DrawSurface(_baked[batch.Id], batch.Material, Matrix4x4.Identity);
+            _opaqueOrder[opaque++] = new OpaqueDraw(-1 - i, NearestDistanceSquared(eye, batch.BoundsMin, batch.BoundsMax));
         }
-        ReadOnlySpan<MeshDraw> draws = _list.Meshes;
-        for (int i = 0; i < draws.Length; i++) DrawModelPart(in draws[i], translucent: false);
+        for (int i = 0; i < draws.Length; i++)
+        {
+            Vector3 at = draws[i].World.Translation;
+            _opaqueOrder[opaque++] = new OpaqueDraw(i, (new Vec3(at.X, at.Y, at.Z) - eye).SqrMagnitude);
+        }
+        SortByDistance(_opaqueOrder, opaque);
+        for (int k = 0; k < opaque; k++)
+        {
+            int index = _opaqueOrder[k].Index;
+            if (index < 0)
+            {
+                BakedBatch batch = batches[-1 - index];
+                DrawSurface(_baked[batch.Id], batch.Material, Matrix4x4.Identity);
+            }
+            else
+            {
+                DrawModelPart(in draws[index], translucent: false);
+            }
+        }
 
         Rlgl.DisableDepthMask();
         ReadOnlySpan<ShadowDraw> shadows = _list.Shadows;
@@ -144,6 +148,33 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>An opaque draw in the frame's order: a baked batch (negative index) or a model part.</summary>
+    private readonly record struct OpaqueDraw(int Index, float DistanceSquared);
+
+    private OpaqueDraw[] _opaqueOrder = new OpaqueDraw[64];
+
+    private static float NearestDistanceSquared(Vec3 eye, Vec3 min, Vec3 max)
+    {
+        Vec3 nearest = new(Math.Clamp(eye.x, min.x, max.x), Math.Clamp(eye.y, min.y, max.y), Math.Clamp(eye.z, min.z, max.z));
+        return (nearest - eye).SqrMagnitude;
+    }
+
+    /// <summary>Insertion sort: a few dozen draws, mostly in last frame's order (a comparer would allocate).</summary>
+    private static void SortByDistance(OpaqueDraw[] order, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            OpaqueDraw d = order[i];
+            int j = i - 1;
+            while (j >= 0 && order[j].DistanceSquared > d.DistanceSquared)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = d;
+        }
+    }
+
     private void DrawModelPart(in MeshDraw draw, bool translucent)
     {
         MeshRenderer renderer = draw.Renderer;
@@ -163,26 +194,10 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private void DrawFlat(Raylib_cs.Mesh mesh, Rgba color, TexturePattern pattern, Matrix4x4 world, Rgba? second = null) =>
         Draw(mesh, color, second ?? color, pattern, Vector2.Zero, world);
 
-    /// <summary>One draw call; the per-surface uniforms are sent only when they differ from the last draw's.</summary>
+    /// <summary>One draw call with the pattern's program; its per-surface uniforms are sent only when they change.</summary>
     private void Draw(Raylib_cs.Mesh mesh, Rgba color, Rgba second, TexturePattern pattern, Vector2 offset, Matrix4x4 world)
     {
-        if (!_uniformsKnown || second != _lastSecond)
-        {
-            Raylib.SetShaderValue(_lit, _locSecondColor, &second, ShaderUniformDataType.Vec4);
-            _lastSecond = second;
-        }
-        int p = (int)pattern;
-        if (!_uniformsKnown || p != _lastPattern)
-        {
-            Raylib.SetShaderValue(_lit, _locPattern, &p, ShaderUniformDataType.Int);
-            _lastPattern = p;
-        }
-        if (!_uniformsKnown || offset != _lastOffset)
-        {
-            Raylib.SetShaderValue(_lit, _locTextureOffset, &offset, ShaderUniformDataType.Vec2);
-            _lastOffset = offset;
-        }
-        _uniformsKnown = true;
+        _material.Shader = _lit.For(pattern, second, offset);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world * MirrorX));
         LastDrawCalls++;
@@ -191,7 +206,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private void SetFrameUniforms(Vec3 eye, QualityProfile quality, float time)
     {
         Light? light = _list.Light;
-        Vector3 dir = light != null ? Mirror(light.Direction) : Mirror(new Vec3(0.5f, -0.8f, 0.4f).Normalized);
+        Vector3 dir = Vector3.Normalize(light != null ? Mirror(light.Direction) : Mirror(new Vec3(0.5f, -0.8f, 0.4f)));
         Rgba lc = light?.color ?? Rgba.White;
         float li = light?.intensity ?? 1f;
         Vector3 lightColor = new(lc.r * li, lc.g * li, lc.b * li);
@@ -200,12 +215,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Vector3 ambient = new(ac.r * ai, ac.g * ai, ac.b * ai);
         Vector3 viewPos = Mirror(eye);
         float rim = quality.RimLight ? 0.35f : 0f;
-        Raylib.SetShaderValue(_lit, _locLightDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, &lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPos, &viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locRim, &rim, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locTime, &time, ShaderUniformDataType.Float);
+        _lit.SetFrame(dir, lightColor, ambient, viewPos, rim, time);
     }
 
     private void DrawPicture(ScreenInfo screen, bool smoothEdges)
@@ -277,7 +287,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Raylib.UnloadMesh(_spriteQuad);
         Raylib.UnloadMesh(_shadowQuad);
         if (_targetWidth > 0) Raylib.UnloadRenderTexture(_target);
-        Raylib.UnloadShader(_lit);
+        _lit.Dispose();
         Raylib.UnloadShader(_smoothEdges);
     }
 }

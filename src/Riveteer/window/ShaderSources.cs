@@ -23,15 +23,20 @@ internal static class ShaderSources
         }
         """;
 
-    // Pattern numbers follow the engine's TexturePattern.
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit shader for one pattern (numbered as the engine's TexturePattern). Each pattern is
+    /// its own program: the software rasteriser runs every branch of a shader whatever the
+    /// uniforms say, so one shader holding all patterns paid for all of them on every pixel.
+    /// </summary>
+    public static string LitFragmentFor(int pattern) => LitFragment.Replace("#version 330\n", $"#version 330\n#define PATTERN {pattern}\n");
+
+    private const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
         uniform vec4 secondColor;
-        uniform int pattern;
         uniform vec2 textureOffset;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -41,7 +46,13 @@ internal static class ShaderSources
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // Arithmetic hash: the software rasteriser evaluates sin slowly, and noise calls this four times.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p);
@@ -56,41 +67,41 @@ internal static class ShaderSources
             vec3 base = colDiffuse.rgb;
             float alpha = colDiffuse.a;
             bool lit = true;
-            if (pattern == 1) {
+            #if PATTERN == 1
                 float rows = uv.y * 4.0;
                 float row = floor(rows);
                 float x = uv.x * 2.0 + mod(row, 2.0) * 0.5;
                 float mortar = max(step(fract(rows), 0.1), step(fract(x), 0.05));
                 float tint = hash(vec2(floor(x), row)) * 0.18;
                 base = mix(base * (0.9 + tint), secondColor.rgb, mortar);
-            } else if (pattern == 2) {
+            #elif PATTERN == 2
                 float a = abs(noise(uv * 2.5) - 0.5);
                 float b = abs(noise(uv * 5.0 + 3.1) - 0.5);
                 float crack = 1.0 - smoothstep(0.0, 0.03, min(a, b * 1.4));
                 base = mix(base * (0.9 + 0.12 * noise(uv * 14.0)), secondColor.rgb, crack * 0.9);
-            } else if (pattern == 3) {
+            #elif PATTERN == 3
                 vec2 f = fract(uv);
                 float border = max(max(step(f.x, 0.1), step(0.9, f.x)), max(step(f.y, 0.1), step(0.9, f.y)));
                 float plank = step(fract(f.y * 3.0), 0.05);
                 float brace = step(abs(f.x - f.y), 0.06);
                 base = mix(base, secondColor.rgb, clamp(max(border * 0.8, max(plank * 0.5, brace * 0.7)), 0.0, 1.0));
-            } else if (pattern == 4) {
+            #elif PATTERN == 4
                 vec2 g = fract(uv * vec2(4.0, 6.0)) - 0.5;
                 float rivet = 1.0 - smoothstep(0.12, 0.2, length(g));
                 base = mix(base * (0.94 + 0.08 * noise(uv * 20.0)), secondColor.rgb, rivet * 0.7);
-            } else if (pattern == 5) {
+            #elif PATTERN == 5
                 base = mix(colDiffuse.rgb, secondColor.rgb, clamp(uv.y, 0.0, 1.0));
                 lit = false;
-            } else if (pattern == 6) {
+            #elif PATTERN == 6
                 // Rock follows world position, so a wall of blocks shows no repeat.
                 uv = fragPosition.xy + vec2(fragPosition.z * 0.7, 0.0);
                 float n = noise(uv * 3.0) * 0.6 + noise(uv * 9.0) * 0.4;
                 base = mix(base, secondColor.rgb, smoothstep(0.4, 0.85, n)) * (0.94 + 0.12 * noise(uv * 23.0));
-            } else if (pattern == 7) {
+            #elif PATTERN == 7
                 float s = sin((uv.x + uv.y * 0.5) * 6.0) * 0.5 + 0.5;
                 base = mix(base, secondColor.rgb, s * noise(uv * 3.0));
                 lit = false;
-            } else if (pattern == 8) {
+            #elif PATTERN == 8
                 vec2 p = uv * 2.0 - 1.0;
                 float up = p.y * 0.5 + 0.5;
                 // A tongue that narrows upwards and licks sideways over time.
@@ -102,23 +113,26 @@ internal static class ShaderSources
                 base = mix(colDiffuse.rgb, secondColor.rgb, heat) * (1.2 + heat * 0.5);
                 alpha *= body;
                 lit = false;
-            } else if (pattern == 9) {
+            #elif PATTERN == 9
                 float d = length(uv * 2.0 - 1.0);
                 alpha *= 1.0 - smoothstep(0.15, 1.0, d);
                 lit = false;
-            } else if (pattern == 10) {
+            #elif PATTERN == 10
                 base = mix(base, secondColor.rgb, step(0.5, fract((uv.x + uv.y) * 2.0)));
-            } else if (pattern == 11) {
+            #elif PATTERN == 11
                 lit = false;
-            }
+            #endif
             vec3 color = base;
             if (lit) {
+                // lightDir arrives normalised; the rim is skipped when the quality level turns it off.
                 vec3 n = normalize(fragNormal);
-                vec3 l = normalize(-lightDir);
-                float diffuse = max(dot(n, l), 0.0);
-                vec3 v = normalize(viewPos - fragPosition);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rimStrength;
-                color = base * (ambientColor + lightColor * diffuse) + rim * vec3(1.0, 0.97, 0.9);
+                float diffuse = max(-dot(n, lightDir), 0.0);
+                color = base * (ambientColor + lightColor * diffuse);
+                if (rimStrength > 0.0) {
+                    vec3 v = normalize(viewPos - fragPosition);
+                    float edge = 1.0 - max(dot(n, v), 0.0);
+                    color += edge * edge * edge * rimStrength * vec3(1.0, 0.97, 0.9);
+                }
             }
             finalColor = vec4(color, alpha);
         }
