@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Raylib_cs;
 using Riveteer.Engine;
 using Riveteer.Game;
@@ -51,6 +54,7 @@ public static class FirstLevelBench
         report.Add("FirstLevel.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
         report.Add("FirstLevel.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
         report.Add("FirstLevel.alloc_bytes_per_frame", bytes / (double)MeasuredFrames, "bytes", 0, "lower");
+        report.Add("FirstLevel.bare_physics_realtime_factor", MeasureBarePhysics(runtime.Scene), "x", null, "higher");
 
         MeasureDraw(report, scenes);
     }
@@ -70,6 +74,45 @@ public static class FirstLevelBench
             for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
         }
         while (Stopwatch.GetElapsedTime(started) < WarmUp.MinimumTime);
+    }
+
+    /// <summary>
+    /// The physics library alone, stepping a bare world of the level's boxes as they stand at the
+    /// end of the measured play (bodies keep their velocities): the most game seconds per wall
+    /// second any frame loop built on it can reach here.
+    /// </summary>
+    private static double MeasureBarePhysics(Scene scene)
+    {
+        var filter = new RejectVolumes();
+        using var world = new World { SubstepCount = PhysicsWorld.Substeps, BroadPhaseFilter = filter, SolveMode = SolveMode.Deterministic };
+        foreach (SceneObject o in scene.Objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
+            RigidBody native = world.CreateRigidBody();
+            var shape = new BoxShape((box.WorldHalfExtents * 2f).ToJ());
+            native.AddShape(shape);
+            native.Position = box.WorldCenter.ToJ();
+            native.Orientation = o.Transform.Rotation.ToJ();
+            if (box.isTrigger) filter.VolumeShapes.Add(shape);
+            if (o.GetComponent<Rigidbody>() is { } body)
+            {
+                native.MotionType = body.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+                native.AffectedByGravity = body.useGravity;
+                native.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY;
+                native.Damping = (0f, 0f);
+                native.Velocity = body.Velocity.ToJ();
+            }
+            else
+            {
+                native.MotionType = MotionType.Static;
+            }
+        }
+        int steps = (int)(MeasuredFrames * HeadlessRunner.FrameLength / GameClock.PhysicsStepLength);
+        long warmUpStart = Stopwatch.GetTimestamp();
+        for (int i = 0; WarmUp.Continues(i, steps, warmUpStart); i++) world.Step(GameClock.PhysicsStepLength, multiThread: false);
+        long started = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++) world.Step(GameClock.PhysicsStepLength, multiThread: false);
+        return steps * GameClock.PhysicsStepLength / Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
     private static Runtime NewRuntime(ISceneSource scenes)

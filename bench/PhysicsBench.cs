@@ -117,13 +117,6 @@ public static class PhysicsBench
         return times;
     }
 
-    private sealed class RejectVolumes : IBroadPhaseFilter
-    {
-        public readonly HashSet<Shape> VolumeShapes = new();
-
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => a is not Shape sa || b is not Shape sb || (!VolumeShapes.Contains(sa) && !VolumeShapes.Contains(sb));
-    }
-
     private struct Collect : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
     {
         public List<IDynamicTreeProxy> Items;

@@ -76,12 +76,31 @@ public sealed partial class PhysicsWorld : ITransformWatcher
             // give the same run in every process (recorded playthroughs replay exactly).
             SolveMode = SolveMode.Deterministic,
         };
+        _pairFilter ??= MayEverTouch;
+        world.DynamicTree.Filter = _pairFilter;
         _world = world;
         _collectAtFirstSubstep ??= new Jitter2.World.WorldStep(CollectAtFirstSubstep);
         world.PreSubStep += _collectAtFirstSubstep;
         for (int i = 0; i < _bodies.Count; i++) CreateNative(_bodies[i]);
         for (int i = 0; i < _colliders.Count; i++) MarkRebind(_colliders[i]);
         return world;
+    }
+
+    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter;
+
+    /// <summary>
+    /// Which pairs the library keeps in its table of possible contacts. It walks the whole table
+    /// every step, and by default it keeps every pair whose boxes overlap: volumes next to ground,
+    /// and static colliders next to each other each time one of them moves. Volumes never touch
+    /// solidly (their overlaps are found by our own pass) and two static colliders never meet.
+    /// </summary>
+    private static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return Jitter2.World.DefaultDynamicTreeFilter(a, b);
+        if (sa.RigidBody == sb.RigidBody) return false;
+        ColliderBinding ba = sa.Binding, bb = sb.Binding;
+        if (ba.IsTrigger || bb.IsTrigger) return false;
+        return ba.Owner != null || bb.Owner != null;
     }
 
     // ---- Registration (from the components' activation hooks) ----
@@ -164,6 +183,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         bool listed = _triggers.Contains(binding);
         if (binding.IsTrigger && !listed) _triggers.Add(binding);
         else if (!binding.IsTrigger && listed) _triggers.Remove(binding);
+        // The library's table of possible contacts leaves volumes out; a shape that changed kind is looked at again.
+        if (_world != null && binding.Carrier != null && binding.IsTrigger != listed) _world.DynamicTree.Update(binding.Shape);
         ChangeVolumeLayout();
         _filterChanged = true;
     }

@@ -113,6 +113,28 @@ public sealed class ContactEventTests
         Assert.InRange(box.Transform.Position.y, -9.55f, -9.48f);
     }
 
+    // A lid just touching the top of a box that rests on a floor, switched between volume and
+    // solid: the box does not move, so nothing but the switch makes the pair be looked at again.
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TriggerFlag_SwitchedOverARestingBody_StartsOrStopsTheirContact(bool lidStartsAsVolume, int lidContactsAfterSwitch)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vec3(0, -0.5f, 0), new Vec3(10, 1, 10));
+        SceneObject lid = f.Box("Lid", new Vec3(0, 1.2f, 0), new Vec3(2, 0.5f, 2), trigger: lidStartsAsVolume);
+        SceneObject box = f.Box("Box", new Vec3(0, 0.5f, 0), Unit, BodyKind.Dynamic);
+        f.Load();
+        f.Steps(20);
+        int before = lid.Recorder().Began;
+
+        lid.GetComponent<BoxCollider>()!.isTrigger = !lidStartsAsVolume;
+        f.Steps(5);
+
+        Assert.Equal(lidContactsAfterSwitch, lid.Recorder().Began - before);
+        Assert.True(box.Transform.Position.y < 0.6f, $"box pushed to {box.Transform.Position.y}");
+    }
+
     [Fact]
     public void DisabledCollider_LetsBodyFallThrough_AndRaisesNoMoreContacts()
     {
