@@ -180,7 +180,8 @@ public static class FirstLevelBench
         try
         {
             using Runtime runtime = NewRuntime(scenes);
-            runtime.SetService(new QualitySettings());
+            var quality = new QualitySettings();
+            runtime.SetService(quality);
             var renderer = new RaylibFrameRenderer(runtime, screenshots: null);
             try
             {
@@ -196,6 +197,17 @@ public static class FirstLevelBench
                 }
                 report.Add("FirstLevel.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
                 report.Add("FirstLevel.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
+
+                // The same stretch of play at the lowest quality, as a player on a slow machine would choose.
+                quality.Level = 0;
+                for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)
+                {
+                    runtime.RunFrame(HeadlessRunner.FrameLength);
+                    long start = Stopwatch.GetTimestamp();
+                    renderer.Render(scene);
+                    if (i >= DrawWarmUpFrames) times[i - DrawWarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+                report.Add("FirstLevel.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
                 report.Add("FirstLevel.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
             }
             finally

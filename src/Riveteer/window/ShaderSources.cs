@@ -11,14 +11,25 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float rimStrength;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out float fragRim;
+        // Light is worked out per corner: the models are flat-faced, so diffuse light is the same
+        // across a face, and the software rasteriser spends most of a frame on per-pixel work.
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = ambientColor + lightColor * max(-dot(n, lightDir), 0.0);
+            float edge = 1.0 - max(dot(n, normalize(viewPos - fragPosition)), 0.0);
+            fragRim = edge * edge * edge * rimStrength;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,15 +45,11 @@ internal static class ShaderSources
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragRim;
         uniform vec4 colDiffuse;
         uniform vec4 secondColor;
         uniform vec2 textureOffset;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
-        uniform float rimStrength;
         uniform float time;
         out vec4 finalColor;
 
@@ -123,17 +130,7 @@ internal static class ShaderSources
                 lit = false;
             #endif
             vec3 color = base;
-            if (lit) {
-                // lightDir arrives normalised; the rim is skipped when the quality level turns it off.
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(-dot(n, lightDir), 0.0);
-                color = base * (ambientColor + lightColor * diffuse);
-                if (rimStrength > 0.0) {
-                    vec3 v = normalize(viewPos - fragPosition);
-                    float edge = 1.0 - max(dot(n, v), 0.0);
-                    color += edge * edge * edge * rimStrength * vec3(1.0, 0.97, 0.9);
-                }
-            }
+            if (lit) color = base * fragLight + fragRim * vec3(1.0, 0.97, 0.9);
             finalColor = vec4(color, alpha);
         }
         """;
