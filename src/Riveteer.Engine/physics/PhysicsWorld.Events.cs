@@ -470,28 +470,21 @@ public sealed partial class PhysicsWorld
         _pendingVolumes.RemoveRange(kept, _pendingVolumes.Count - kept);
     }
 
-    private bool AnyBodyBoxTouches(in JBoundingBox box)
-    {
-        const float margin = 0.05f;
-        for (int i = 0; i < _bodyBoxes.Count; i++)
-        {
-            JBoundingBox other = _bodyBoxes[i];
-            if (other.Min.X <= box.Max.X + margin && other.Max.X >= box.Min.X - margin &&
-                other.Min.Y <= box.Max.Y + margin && other.Max.Y >= box.Min.Y - margin &&
-                other.Min.Z <= box.Max.Z + margin && other.Max.Z >= box.Min.Z - margin) return true;
-        }
-        return false;
-    }
+    private bool AnyBodyBoxTouches(in JBoundingBox box) => AnyTouches(_bodyBoxes, box, margin: 0.05f);
 
     private bool MovedBodyNear(ColliderShape volume)
     {
         if (_movedBodyBoxes.Count == 0) return false;
         JRigidBody carrier = volume.RigidBody;
         volume.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
-        const float margin = 1e-3f;
-        for (int i = 0; i < _movedBodyBoxes.Count; i++)
+        return AnyTouches(_movedBodyBoxes, box, margin: 1e-3f);
+    }
+
+    private static bool AnyTouches(List<JBoundingBox> boxes, in JBoundingBox box, float margin)
+    {
+        for (int i = 0; i < boxes.Count; i++)
         {
-            JBoundingBox other = _movedBodyBoxes[i];
+            JBoundingBox other = boxes[i];
             if (other.Min.X <= box.Max.X + margin && other.Max.X >= box.Min.X - margin &&
                 other.Min.Y <= box.Max.Y + margin && other.Max.Y >= box.Min.Y - margin &&
                 other.Min.Z <= box.Max.Z + margin && other.Max.Z >= box.Min.Z - margin) return true;

@@ -105,7 +105,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
             Vector3 at = draws[i].World.Translation;
             _opaqueOrder[opaque++] = new OpaqueDraw(i, (new Vec3(at.X, at.Y, at.Z) - eye).SqrMagnitude);
         }
-        SortByDistance(_opaqueOrder, opaque);
+        _opaqueOrder.AsSpan(0, opaque).Sort();
         for (int k = 0; k < opaque; k++)
         {
             int index = _opaqueOrder[k].Index;
@@ -149,7 +149,14 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>An opaque draw in the frame's order: a baked batch (negative index) or a model part.</summary>
-    private readonly record struct OpaqueDraw(int Index, float DistanceSquared);
+    private readonly record struct OpaqueDraw(int Index, float DistanceSquared) : IComparable<OpaqueDraw>
+    {
+        public int CompareTo(OpaqueDraw other)
+        {
+            int byDistance = DistanceSquared.CompareTo(other.DistanceSquared);
+            return byDistance != 0 ? byDistance : Index.CompareTo(other.Index);
+        }
+    }
 
     private OpaqueDraw[] _opaqueOrder = new OpaqueDraw[64];
 
@@ -157,22 +164,6 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     {
         Vec3 nearest = new(Math.Clamp(eye.x, min.x, max.x), Math.Clamp(eye.y, min.y, max.y), Math.Clamp(eye.z, min.z, max.z));
         return (nearest - eye).SqrMagnitude;
-    }
-
-    /// <summary>Insertion sort: a few dozen draws, mostly in last frame's order (a comparer would allocate).</summary>
-    private static void SortByDistance(OpaqueDraw[] order, int count)
-    {
-        for (int i = 1; i < count; i++)
-        {
-            OpaqueDraw d = order[i];
-            int j = i - 1;
-            while (j >= 0 && order[j].DistanceSquared > d.DistanceSquared)
-            {
-                order[j + 1] = order[j];
-                j--;
-            }
-            order[j + 1] = d;
-        }
     }
 
     private void DrawModelPart(in MeshDraw draw, bool translucent)
