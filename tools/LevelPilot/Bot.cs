@@ -146,6 +146,17 @@ sealed partial class Bot : IInputSource
         return best;
     }
     void Steer(float x) { float d = x - X; Axis(MathF.Abs(d) < 0.08f ? 0 : d > 0 ? 1 : -1); }
+    IEnumerable HopAndThrow(float towards)
+    {
+        Axis(towards); yield return null; Axis(0);
+        Jump(true);
+        foreach (var _ in Frames(6)) yield return null;
+        Jump(false);
+        foreach (var _ in Seconds(0.22)) yield return null;
+        foreach (var _ in ThrowTool()) yield return null;
+        double air = Now + 3;
+        while (!Grounded && Now < air) { yield return null; if (Dead) yield break; }
+    }
     IEnumerable ThrowTool() { Throw(true); foreach (var _ in Frames(3)) yield return null; Throw(false); foreach (var _ in Seconds(0.3)) yield return null; }
     SceneObject? Find(string path)
     {

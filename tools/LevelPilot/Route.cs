@@ -27,7 +27,7 @@ sealed partial class Bot
         Say("fight");
         float lastY = boss.Transform.Position.y; float lastX = boss.Transform.Position.x;
         double deadline = Now + 170;
-        int lastHealth = cb.health; double hitTime = -100; float corner = 0;
+        int lastHealth = cb.health; double hitTime = -100; float corner = 0; double lastThrow = -100;
         while (!boss.IsDestroyed && Now < deadline)
         {
             if (Dead) { Say("dead"); yield break; }
@@ -54,7 +54,7 @@ sealed partial class Bot
             // a boss that has sunk to the floor and sweeps along it: land on it as it comes
             float vx = (p.x - lastX) * 60f; lastX = p.x;
             float dxb = p.x - X;
-            if (p.y < 2.1f && MathF.Abs(vx) > 1f && dxb * vx < 0 && MathF.Abs(dxb) > 2.6f && MathF.Abs(dxb) < 3.4f && Grounded)
+            if (p.y < 3.0f && MathF.Abs(vx) > 1f && dxb * vx < 0 && MathF.Abs(dxb) > 2.6f && MathF.Abs(dxb) < 3.4f && Grounded)
             {
                 int h0 = cb.health;
                 Say($"jump at low boss ({p.x:0.0},{p.y:0.0})");
@@ -62,10 +62,24 @@ sealed partial class Bot
                 Say($"landed h={(boss.IsDestroyed ? 0 : cb.health)}");
                 continue;
             }
+            // a boss sweeping low towards the hero: hop and throw the tool at it
+            if (p.y > 2.0f && p.y < 3.8f && MathF.Abs(vx) > 1f && dxb * vx < 0 && MathF.Abs(dxb) > 4f && MathF.Abs(dxb) < 7f && Grounded && Now - lastThrow > 1.5)
+            {
+                lastThrow = Now;
+                int h0 = cb.health;
+                Say($"throw at boss ({p.x:0.0},{p.y:0.0})");
+                foreach (var _ in HopAndThrow(dxb > 0 ? 1f : -1f)) yield return null;
+                continue;
+            }
+            // a boss sweeping just above head height: duck under it as it passes
+            if (p.y < 3.6f && MathF.Abs(vx) > 1f && MathF.Abs(dxb) < 2.6f && Grounded)
+            {
+                Axis(0); Vert(-1); yield return null; continue;
+            }
             float side = p.x < 140f ? 1f : -1f;
             float wantX = Math.Clamp(p.x + side * 1.8f, 129.5f, 150.5f);
             // the big jump leaves the ground 0.7 s after the press: start while the boss is still 1.4 higher
-            if (vy < -1f && p.y < 5.1f && p.y > 4.5f && MathF.Abs(MathF.Abs(X - p.x) - 1.8f) < 0.4f && Grounded && IncomingNail(4f) == null)
+            if (vy < -1f && p.y < 4.3f && p.y > 3.7f && MathF.Abs(MathF.Abs(X - p.x) - 1.8f) < 0.4f && Grounded && IncomingNail(4f) == null)
             {
                 int h = cb.health;
                 Say($"jump at boss ({p.x:0.0},{p.y:0.0}) h={h}");

@@ -314,7 +314,10 @@ public sealed partial class PhysicsWorld
                 JQuaternion oa = ra.Orientation, ob = rb.Orientation;
                 JVector pa = ra.Position, pb = rb.Position;
                 if (!NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) continue;
-                int participant = theirs.Owner != null ? -theirs.Owner.PhysicsId : theirs.Id;
+                // One entry per object: the boxes on a body's own object (and its mover) enter as
+                // one, a box on a child object enters by itself, so a volume that looks for a
+                // component on what entered meets the body's object too, not only its first part.
+                int participant = theirs.Owner != null && theirs.Collider.Object == theirs.Owner.Object ? -theirs.Owner.PhysicsId : theirs.Id;
                 VolumePair seen = SeeVolume(trigger.Collider, theirs.Collider, (trigger.Id, participant));
                 seen.Volume = trigger;
                 seen.Body = theirs.Owner;

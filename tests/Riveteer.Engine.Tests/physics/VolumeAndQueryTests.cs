@@ -38,6 +38,28 @@ public sealed class VolumeAndQueryTests
         Assert.Single(hero.Recorder().Volumes);
     }
 
+    // A body whose parts are separate objects: each object enters by itself, so a volume that
+    // looks for something on what entered meets the body's own object even when a part leads.
+    [Fact]
+    public void Volume_RaisesOncePerObject_WhenABodyWithAChildPartEnters()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject zone = f.Box("Zone", new Vec3(0, -3, 0), new Vec3(6, 1, 6), trigger: true);
+        SceneObject body = f.Box("Body", new Vec3(0, 3, 0), Vec3.One, BodyKind.Kinematic);
+        var part = new SceneObject("Part");
+        part.AddComponent<BoxCollider>().size = new Vec3(0.5f, 0.5f, 0.5f);
+        part.Transform.SetParent(body.Transform, keepWorldPose: false);
+        part.Transform.LocalPosition = new Vec3(0, -0.8f, 0);
+        f.Load();
+
+        f.Steps(60, () => body.Transform.Position += new Vec3(0, -0.1f, 0));
+
+        List<Collider> entered = zone.Recorder().Volumes;
+        Assert.Equal(2, entered.Count);
+        Assert.Same(part.GetComponent<BoxCollider>(), entered[0]);
+        Assert.Same(body.GetComponent<BoxCollider>(), entered[1]);
+    }
+
     [Theory]
     [InlineData(BodyKind.Static, 0)]
     [InlineData(BodyKind.Dynamic, 1)]

@@ -75,4 +75,26 @@ public sealed class EnemySceneTests
         Assert.InRange(boss.Transform.Position.y, 1.5f, 9.5f);
         Assert.InRange(boss.Transform.Position.x, 129f, 151f);
     }
+
+    // The boss's cannon hangs below its hull and reaches the bottom router first; the hull must
+    // still be turned there, not sink to the floor and sweep along it.
+    [Fact]
+    public void CopterArenaFixture_BossTurnsAtTheBottomRouter_AndNeverSinksToTheFloor()
+    {
+        using var run = new SceneRun("CopterArenaFixture");
+        Scene scene = run.Runtime.Scene;
+        var boss = scene.FindByPath("Arena/CopterBoss")!.GetComponent<CopterBoss>()!;
+        run.RunFor(12f);
+        Assert.True(boss.Enabled);
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 90 * 50 && boss.Exists(); i++)
+        {
+            run.RunFor(0.02f);
+            lowest = MathF.Min(lowest, boss.Transform.Position.y);
+        }
+
+        // Turned when its belly meets the router's top at 1.6: its centre no lower than about 2.2.
+        Assert.InRange(lowest, 2.0f, 3.0f);
+    }
 }
