@@ -408,12 +408,21 @@ public sealed partial class PhysicsWorld
             body.VolumePosition = position;
             body.VolumeOrientation = orientation;
             body.MovedForVolumes = moved;
-            if (!moved) continue;
-            for (int k = 0; k < attached.Count; k++)
-            {
-                attached[k].Shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
-                _movedBodyBoxes.Add(box);
-            }
+            if (moved) AddBoxesOf(body, _movedBodyBoxes);
+        }
+    }
+
+    /// <summary>The world boxes of a body's colliders where the library has the body now.</summary>
+    private static void AddBoxesOf(Rigidbody body, List<JBoundingBox> boxes)
+    {
+        JRigidBody native = body.Native!;
+        JVector position = native.Position;
+        JQuaternion orientation = native.Orientation;
+        List<ColliderBinding> attached = body.Attached;
+        for (int k = 0; k < attached.Count; k++)
+        {
+            attached[k].Shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
+            boxes.Add(box);
         }
     }
 
@@ -427,19 +436,7 @@ public sealed partial class PhysicsWorld
     {
         if (_pendingVolumes.Count == 0) return;
         _bodyBoxes.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            Rigidbody body = _bodies[i];
-            JRigidBody native = body.Native!;
-            JVector position = native.Position;
-            JQuaternion orientation = native.Orientation;
-            List<ColliderBinding> attached = body.Attached;
-            for (int k = 0; k < attached.Count; k++)
-            {
-                attached[k].Shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
-                _bodyBoxes.Add(box);
-            }
-        }
+        for (int i = 0; i < _bodies.Count; i++) AddBoxesOf(_bodies[i], _bodyBoxes);
         for (int m = 0; m < _movers.Count; m++)
         {
             _movers[m].GetCapsule(out JVector center, out float radius, out float halfLength);
