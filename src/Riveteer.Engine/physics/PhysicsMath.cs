@@ -25,6 +25,13 @@ internal static class PhysicsMath
 
     public static bool NearlyEqual(Quat a, Quat b, float tolerance = 1e-5f) => MathF.Abs(Quat.Dot(a, b)) >= 1f - tolerance;
 
+    /// <summary>The world box round an upright capsule (the mover's).</summary>
+    public static JBoundingBox UprightCapsuleBounds(in JVector center, float radius, float halfLength)
+    {
+        var extent = new JVector(radius, radius + halfLength, radius);
+        return new JBoundingBox(center - extent, center + extent);
+    }
+
     /// <summary>The world box around a box of these half extents turned by this rotation.</summary>
     public static JBoundingBox OrientedBoxBounds(in JVector center, in JMatrix rotation, in JVector half)
     {

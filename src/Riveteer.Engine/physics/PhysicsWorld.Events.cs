@@ -331,8 +331,7 @@ public sealed partial class PhysicsWorld
             CharacterMover mover = _movers[m];
             mover.GetCapsule(out JVector center, out float radius, out float halfLength);
             var capsule = new CapsuleSupport(radius, halfLength);
-            var extent = new JVector(radius, radius + halfLength, radius);
-            var box = new JBoundingBox(center - extent, center + extent);
+            JBoundingBox box = PhysicsMath.UprightCapsuleBounds(center, radius, halfLength);
             _candidates.Clear();
             var collector = new ProxyCollector { Items = _candidates };
             world.DynamicTree.Query(ref collector, box);
@@ -440,15 +439,14 @@ public sealed partial class PhysicsWorld
         for (int m = 0; m < _movers.Count; m++)
         {
             _movers[m].GetCapsule(out JVector center, out float radius, out float halfLength);
-            var extent = new JVector(radius, radius + halfLength, radius);
-            _bodyBoxes.Add(new JBoundingBox(center - extent, center + extent));
+            _bodyBoxes.Add(PhysicsMath.UprightCapsuleBounds(center, radius, halfLength));
         }
 
         int kept = 0;
         for (int i = 0; i < _pendingVolumes.Count; i++)
         {
             ColliderBinding b = _pendingVolumes[i];
-            if (!StillStaticVolume(b))
+            if (!IsStaticVolume(b))
             {
                 b.PosePending = false;
                 continue;

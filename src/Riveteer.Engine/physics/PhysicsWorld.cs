@@ -448,7 +448,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     // that sees volumes asks; two static colliders never meet, so nothing else reads their pose.
     private readonly List<ColliderBinding> _pendingVolumes = new();
 
-    private static bool StillStaticVolume(ColliderBinding b) => b.IsRegistered && b.Owner == null && b.Carrier != null && b.IsTrigger;
+    private static bool IsStaticVolume(ColliderBinding b) => b.IsRegistered && b.Owner == null && b.Carrier != null && b.IsTrigger;
 
     /// <summary>Every waiting volume takes its pose now (a query that sees volumes is about to run).</summary>
     private void PlaceAllPendingVolumes()
@@ -458,7 +458,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         {
             ColliderBinding b = _pendingVolumes[i];
             b.PosePending = false;
-            if (StillStaticVolume(b)) PlaceStatic(b, _collectPass + 1);
+            if (IsStaticVolume(b)) PlaceStatic(b, _collectPass + 1);
         }
         _pendingVolumes.Clear();
     }
