@@ -83,30 +83,12 @@ public static class FirstLevelBench
     /// </summary>
     private static double MeasureBarePhysics(Scene scene)
     {
-        var filter = new RejectVolumes();
-        using var world = new World { SubstepCount = PhysicsWorld.Substeps, BroadPhaseFilter = filter, SolveMode = SolveMode.Deterministic };
+        using var bare = new BareWorld();
         foreach (SceneObject o in scene.Objects)
         {
-            if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
-            RigidBody native = world.CreateRigidBody();
-            var shape = new BoxShape((box.WorldHalfExtents * 2f).ToJ());
-            native.AddShape(shape);
-            native.Position = box.WorldCenter.ToJ();
-            native.Orientation = o.Transform.Rotation.ToJ();
-            if (box.isTrigger) filter.VolumeShapes.Add(shape);
-            if (o.GetComponent<Rigidbody>() is { } body)
-            {
-                native.MotionType = body.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-                native.AffectedByGravity = body.useGravity;
-                native.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY;
-                native.Damping = (0f, 0f);
-                native.Velocity = body.Velocity.ToJ();
-            }
-            else
-            {
-                native.MotionType = MotionType.Static;
-            }
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<BoxCollider>() is { Enabled: true } box) bare.Add(box);
         }
+        World world = bare.World;
         int steps = (int)(MeasuredFrames * HeadlessRunner.FrameLength / GameClock.PhysicsStepLength);
         long warmUpStart = Stopwatch.GetTimestamp();
         for (int i = 0; WarmUp.Continues(i, steps, warmUpStart); i++) world.Step(GameClock.PhysicsStepLength, multiThread: false);
@@ -187,26 +169,13 @@ public static class FirstLevelBench
             {
                 runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Scene scene = runtime.LoadSceneNow(SceneName);
-                var times = new double[DrawMeasuredFrames];
-                for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)
-                {
-                    runtime.RunFrame(HeadlessRunner.FrameLength);
-                    long start = Stopwatch.GetTimestamp();
-                    renderer.Render(scene);
-                    if (i >= DrawWarmUpFrames) times[i - DrawWarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                }
+                double[] times = MeasureRenders(runtime, renderer, scene);
                 report.Add("FirstLevel.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
                 report.Add("FirstLevel.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
 
                 // The same stretch of play at the lowest quality, as a player on a slow machine would choose.
                 quality.Level = 0;
-                for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)
-                {
-                    runtime.RunFrame(HeadlessRunner.FrameLength);
-                    long start = Stopwatch.GetTimestamp();
-                    renderer.Render(scene);
-                    if (i >= DrawWarmUpFrames) times[i - DrawWarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                }
+                times = MeasureRenders(runtime, renderer, scene);
                 report.Add("FirstLevel.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
                 report.Add("FirstLevel.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
             }
@@ -219,6 +188,20 @@ public static class FirstLevelBench
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Milliseconds of each measured render while the level plays on, after the draw warm-up.</summary>
+    private static double[] MeasureRenders(Runtime runtime, RaylibFrameRenderer renderer, Scene scene)
+    {
+        var times = new double[DrawMeasuredFrames];
+        for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)
+        {
+            runtime.RunFrame(HeadlessRunner.FrameLength);
+            long start = Stopwatch.GetTimestamp();
+            renderer.Render(scene);
+            if (i >= DrawWarmUpFrames) times[i - DrawWarmUpFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        return times;
     }
 
     /// <summary>A frame that only clears the offscreen picture and the window and presents them: the floor under any draw on this display.</summary>

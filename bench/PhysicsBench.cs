@@ -125,27 +125,13 @@ public static class PhysicsBench
 
     private static double[] MeasureBare()
     {
-        var filter = new RejectVolumes();
         // The same solver settings as ours, so the comparison is of the wrapper alone.
-        using var world = new World { SubstepCount = PhysicsWorld.Substeps, BroadPhaseFilter = filter, SolveMode = SolveMode.Deterministic };
+        using var bare = new BareWorld();
         foreach (SceneObject o in BuildLevel())
         {
-            if (o.GetComponent<BoxCollider>() is not { } box) continue;
-            RigidBody body = world.CreateRigidBody();
-            var shape = new BoxShape(box.size.ToJ());
-            body.AddShape(shape);
-            body.Position = o.Transform.Position.ToJ();
-            if (o.GetComponent<Rigidbody>() != null)
-            {
-                body.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY;
-                body.Damping = (0f, 0f);
-            }
-            else
-            {
-                body.MotionType = MotionType.Static;
-            }
-            if (box.isTrigger) filter.VolumeShapes.Add(shape);
+            if (o.GetComponent<BoxCollider>() is { } box) bare.Add(box);
         }
+        World world = bare.World;
         var candidates = new List<IDynamicTreeProxy>();
         var heroPosition = new JVector(20f, 1.05f, 0);
         var times = new double[MeasuredSteps];
