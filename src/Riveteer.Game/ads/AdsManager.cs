@@ -39,7 +39,7 @@ public sealed class AdsManager : Component
         if (IsReady(AdvertisingPlacements.RewardedVideo)) _service!.Show(AdvertisingPlacements.RewardedVideo);
         int finished = Runtime.ActiveBuildIndex;
         Runtime.Preferences.SetInt(PreferenceKeys.FinishedLevels, finished);
-        if (GameManager.instance.Exists()) GameManager.instance!.ClearCheckpointState();
+        if (GameManager.instance.Exists()) GameManager.instance.ClearCheckpointState();
         Runtime.LoadScene(finished + 1);
     }
 

@@ -11,7 +11,7 @@ public sealed class GameMenu : Component
 
     public void ExitToMainMenu()
     {
-        if (GameManager.instance.Exists()) GameManager.instance!.ClearCheckpointState();
+        if (GameManager.instance.Exists()) GameManager.instance.ClearCheckpointState();
         Runtime.LoadScene(SceneNames.MainMenu);
     }
 
