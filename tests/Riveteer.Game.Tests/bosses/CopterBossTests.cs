@@ -172,6 +172,25 @@ public class CopterBossTests
     }
 
     [Fact]
+    public void Hit_SkipsTheBurst_WhenTheCannonHasNotStarted()
+    {
+        using var arena = new CopterArenaWorld();
+        arena.Boss.Enabled = true;
+        arena.World.Frame();
+
+        arena.Stomp();
+        arena.World.RunFor(1f);
+
+        Assert.Equal(2, arena.Boss.health);
+        Assert.False(arena.Cannon.IsRapidFireActive);
+        Assert.Null(arena.Cannon.LastNail);
+        // Switched on later, the cannon starts its own rhythm as usual.
+        arena.Cannon.Enabled = true;
+        arena.World.RunFor(NailCopterControllerCannon.FirstShotDelaySeconds + 0.1f);
+        Assert.NotNull(arena.Cannon.LastNail);
+    }
+
+    [Fact]
     public void Contact_IsIgnored_BeforeTheFightStarts()
     {
         using var arena = new CopterArenaWorld();
