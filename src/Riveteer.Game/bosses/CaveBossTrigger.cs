@@ -78,6 +78,6 @@ public sealed class CaveBossTrigger : Component
         }
         _movingWalls = false;
 
-        if (_stomperControllerScript.Exists()) _stomperControllerScript!.Enabled = true;
+        if (_stomperControllerScript.Exists()) _stomperControllerScript.Enabled = true;
     }
 }

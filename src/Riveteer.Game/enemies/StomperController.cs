@@ -47,8 +47,8 @@ public sealed class StomperController : Component
     public static readonly int WindingUp = Animator.ParameterId("WindingUp");
     public static readonly int KnockedOut = Animator.ParameterId("KnockedOut");
 
-    private static readonly int PlayerMask = Layers.Mask("Player");
-    private static readonly int LevelGeometryMask = Layers.Mask("Default");
+    private const int PlayerMask = 1 << Layers.Player;
+    private const int LevelGeometryMask = 1 << Layers.Default;
     private static readonly Quat FacingHeroOnRight = Quat.Euler(0f, HeroOnRightTurnDegrees, 0f);
     private static readonly Quat FacingHeroOnLeft = Quat.Euler(0f, HeroOnLeftTurnDegrees, 0f);
 
@@ -202,6 +202,6 @@ public sealed class StomperController : Component
         GameUI.instance?.ShowText(Transform.Position, Score, "");
         Destroy(Object, RemovalDelaySeconds);
         _animator.SetBool(KnockedOut, true);
-        if (manualSpawned && _caveBossTrigger.Exists()) _caveBossTrigger!.GetComponent<CaveBossTrigger>()?.MoveUpWalls();
+        if (manualSpawned && _caveBossTrigger.Exists()) _caveBossTrigger.GetComponent<CaveBossTrigger>()?.MoveUpWalls();
     }
 }
