@@ -41,7 +41,7 @@ public static class AlienModels
     {
         Material[] materials =
         {
-            Patterned(0x7B5FB8, 0x5B438F, TexturePattern.Rivets), Plain(0x3B2F55), Plain(0xB9B2CC),
+            Patterned(0xA585F0, 0x7A5CC8, TexturePattern.Rivets), Plain(0x4A3A70), Plain(0xC8C2DA),
             new Material(Hex(0x9CFF6A), TexturePattern.Unlit), Plain(0x2A2238),
         };
         ModelPart hull = Part("Hull", Vec3.Zero, -1, b =>
