@@ -53,7 +53,7 @@ public static class DesktopRun
                 bool adsOff = options.NoAds || preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) != 0;
                 new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
                 if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
-                else if (options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
+                else if (options.MonkeySeed is { } monkeySeed) runtime.InputSource = MonkeyInput.Create(monkeySeed, options.MonkeyPlays, runtime, recorder);
                 else runtime.InputSource = new RaylibInputSource(runtime);
                 runtime.FrameEnded += _ => preferences.SaveIfDirty();
                 return runtime;
