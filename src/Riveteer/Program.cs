@@ -19,12 +19,12 @@ public static class Program
         catch (CommandLineException e)
         {
             errors.WriteLine($"Riveteer: {e.Message}");
-            return HeadlessRunner.ExitBadArguments;
+            return ExitCodes.BadArguments;
         }
         if (options.ShowHelp)
         {
             output.WriteLine(CommandLine.Usage);
-            return HeadlessRunner.ExitOk;
+            return ExitCodes.Ok;
         }
         Engine.ISceneSource source;
         try
@@ -34,7 +34,7 @@ public static class Program
         catch (Exception e) when (e is Engine.SceneLoadException or IOException)
         {
             errors.WriteLine($"Riveteer: {e.Message}");
-            return HeadlessRunner.ExitFailed;
+            return ExitCodes.Failed;
         }
         if (!options.Headless) return DesktopRun.Run(options, source, errors);
         return new HeadlessRunner(options, source, output, errors).Run();
@@ -46,7 +46,7 @@ public static class Program
         if (args.Contains("--help") || args.Contains("-h"))
         {
             output.WriteLine(Reliability.SoakOptions.Usage);
-            return HeadlessRunner.ExitOk;
+            return ExitCodes.Ok;
         }
         Reliability.SoakOptions options;
         Engine.ISceneSource source;
@@ -63,12 +63,12 @@ public static class Program
         catch (CommandLineException e)
         {
             errors.WriteLine($"Riveteer: {e.Message}");
-            return HeadlessRunner.ExitBadArguments;
+            return ExitCodes.BadArguments;
         }
         catch (Exception e) when (e is Engine.SceneLoadException or IOException)
         {
             errors.WriteLine($"Riveteer: {e.Message}");
-            return HeadlessRunner.ExitFailed;
+            return ExitCodes.Failed;
         }
         return new Reliability.SoakCommand(options, output).Run();
     }
@@ -84,10 +84,10 @@ public static class Program
         catch (Exception e) when (e is Engine.SceneLoadException or IOException)
         {
             errors.WriteLine($"Riveteer check: {e.Message}");
-            return 1;
+            return ExitCodes.Failed;
         }
         foreach (string fault in faults) errors.WriteLine(fault);
         if (faults.Count == 0) output.WriteLine("All scene files are sound.");
-        return faults.Count == 0 ? 0 : 1;
+        return faults.Count == 0 ? ExitCodes.Ok : ExitCodes.Failed;
     }
 }
