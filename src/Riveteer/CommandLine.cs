@@ -67,6 +67,8 @@ public sealed record RunOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>No advertisement cards in this run (the "AdvertisingOff" preference does the same for good).</summary>
     public bool NoAds { get; init; }
+    /// <summary>A failure prints its stack trace after its one line.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>Bad arguments: the message is one line for the user, the exit code is 2.</summary>
@@ -77,7 +79,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Riveteer [--headless --scene NAME (--frames N | --seconds S)] [--seed N] [--data-dir DIR]\n" +
-        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE] [--no-ads]\n" +
+        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE] [--no-ads] [--verbose]\n" +
         "       Riveteer [--scene NAME] [--frames N | --seconds S] [--screenshot FILE] [...]   (a window; N frames, then quit)\n" +
         "       Riveteer check [FILE...]";
 
@@ -111,6 +113,7 @@ public static class CommandLine
                 case "--monkey": options = options with { MonkeySeed = Seed(arg, Value(args, ref i)) }; break;
                 case "--screenshot": options = options with { ScreenshotFile = PathValue(args, ref i) }; break;
                 case "--no-ads": options = options with { NoAds = true }; break;
+                case "--verbose": options = options with { Verbose = true }; break;
                 default: throw new CommandLineException($"unknown argument '{arg}' (try --help).");
             }
         }

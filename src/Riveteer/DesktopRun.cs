@@ -43,6 +43,7 @@ public static class DesktopRun
             Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
             ScreenshotPath = options.ScreenshotFile,
             DataDirectory = dataFolder,
+            Errors = errors,
             // A scripted run keeps the headless frame length, so a recording plays the same in the window.
             FixedFrameDelta = script != null ? Headless.HeadlessRunner.FrameLength : null,
             CreateRuntime = o =>

@@ -82,8 +82,10 @@ public sealed class HeadlessRunner
         catch (Exception e)
         {
             string what = _options.MonkeySeed is { } monkey ? $"the monkey run with seed {monkey}" : $"the run of '{sceneName}'";
-            _errors.WriteLine($"Riveteer: {what} failed at frame {frame}: {e.GetType().Name}: {e.Message}");
-            _errors.WriteLine(e.StackTrace);
+            // A refused scene file is the data's fault, and its message says where; anything else names its kind.
+            string fault = e is SceneLoadException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            _errors.WriteLine($"Riveteer: {what} failed at frame {frame}: {fault}");
+            if (_options.Verbose) _errors.WriteLine(e.StackTrace);
             TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
             return ExitFailed;
         }

@@ -12,6 +12,10 @@ namespace Riveteer.Window;
 /// </summary>
 public static class WindowHost
 {
+    public const int ExitOk = 0;
+    /// <summary>The run ended on a scene that could not be loaded.</summary>
+    public const int ExitFailed = 1;
+
     /// <returns>the process exit code</returns>
     public static int Run(WindowOptions options)
     {
@@ -36,9 +40,9 @@ public static class WindowHost
             renderer = new RaylibFrameRenderer(runtime, screenshots);
             runtime.Renderer = renderer;
             UpdateScreen(runtime);
-            runtime.LoadSceneNow(options.SceneName);
-            RunLoop(runtime, options, screenshots);
-            return 0;
+            int frame = 0;
+            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.LoadSceneNow(options.SceneName))) return ExitFailed;
+            return RunLoop(runtime, options, screenshots, ref frame);
         }
         finally
         {
@@ -49,15 +53,16 @@ public static class WindowHost
         }
     }
 
-    private static void RunLoop(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots)
+    private static int RunLoop(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, ref int frame)
     {
         bool focused = Raylib.IsWindowFocused();
-        for (int frame = 1; ; frame++)
+        while (true)
         {
+            frame++;
             if (Raylib.WindowShouldClose())
             {
                 QuitWithOneMoreFrame(runtime);
-                return;
+                return ExitOk;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -70,17 +75,57 @@ public static class WindowHost
                 focused = nowFocused;
                 runtime.NotifyFocus(focused);
             }
-            bool last = options.Frames > 0 && frame >= options.Frames;
+            bool last = IsLastFrame(options, frame);
             if (last && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
 
             UpdateScreen(runtime);
-            runtime.RunFrame(options.FixedFrameDelta ?? Raylib.GetFrameTime());
-            if (runtime.HasQuit) return;
-            if (last)
+            float delta = options.FixedFrameDelta ?? Raylib.GetFrameTime();
+            // A scene asked for mid-game (a level, the menu) loads inside the frame.
+            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.RunFrame(delta))) return ExitFailed;
+            if (runtime.HasQuit) return ExitOk;
+            if (IsLastFrame(options, frame))
             {
                 QuitWithOneMoreFrame(runtime);
-                return;
+                return ExitOk;
             }
+        }
+    }
+
+    private static bool IsLastFrame(WindowOptions options, int frame) => options.Frames > 0 && frame >= options.Frames;
+
+    /// <summary>
+    /// Runs a step that may load a scene. A scene file the loader refuses is shown on the error
+    /// screen (its one line also goes to the error stream), and the player goes back to the first
+    /// scene of the build list, the main menu, unless that is the one refused. False: the run ends.
+    /// </summary>
+    private static bool StartScene(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, ref int frame, Action step)
+    {
+        string menu = runtime.Builds.NameAt(0);
+        while (true)
+        {
+            string? refused;
+            try
+            {
+                step();
+                return true;
+            }
+            catch (SceneLoadException e)
+            {
+                refused = e.Message;
+            }
+            options.Errors.WriteLine($"Riveteer: {refused}");
+            bool toMenu = runtime.LoadingSceneName != menu && runtime.SceneSource.HasScene(menu);
+            int shown = frame;
+            bool goOn = ErrorScreen.Show(refused, toMenu ? "Enter: back to the main menu" : "Enter: quit",
+                () =>
+                {
+                    bool spent = IsLastFrame(options, ++shown);
+                    if (spent && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
+                    return spent;
+                }, screenshots);
+            frame = shown;
+            if (!goOn || !toMenu) return false;
+            step = () => runtime.LoadSceneNow(menu);
         }
     }
 

@@ -117,4 +117,20 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("the jump broke", result.Errors);
         Assert.Contains("Jump down", File.ReadAllText(_folder.File("crash.txt")));
     }
+
+    [Theory]
+    [InlineData(RunFixture.RefusedSceneName, "0", false)]
+    [InlineData(RunFixture.GateSceneName, "2", false)]
+    [InlineData(RunFixture.GateSceneName, "2", true)]
+    public void Run_FailsWithTheLoadersOneLine_WhenASceneIsRefusedAtTheStartOrLater(string scene, string frame, bool verbose)
+    {
+        RunResult result = verbose ? Run(scene, "10", "--verbose") : Run(scene, "10");
+
+        Assert.Equal(1, result.ExitCode);
+        string[] lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"Riveteer: the run of '{scene}' failed at frame {frame}: {RunFixture.RefusedSceneFault}", lines[0].TrimEnd());
+        // The stack trace is for whoever asks for it.
+        if (verbose) Assert.Contains(lines, line => line.Contains(" at ", StringComparison.Ordinal));
+        else Assert.Single(lines);
+    }
 }

@@ -74,6 +74,12 @@ public sealed class BreaksOnJump : Component
     }
 }
 
+/// <summary>Asks for the refused scene at its first frame, as a menu button asks for a level.</summary>
+public sealed class LoadsRefusedScene : Component
+{
+    public override void OnFirstFrame() => Runtime.LoadScene(RunFixture.RefusedSceneName);
+}
+
 /// <summary>Stands in for the UI's button component, which the monkey clicks by object name.</summary>
 public sealed class Button : Component
 {
@@ -83,6 +89,11 @@ public static class RunFixture
 {
     public const string SceneName = "Yard";
     public const string BrokenSceneName = "BrokenYard";
+    /// <summary>A scene whose data the loader refuses.</summary>
+    public const string RefusedSceneName = "RefusedYard";
+    public const string RefusedSceneFault = "scenes/RefusedYard.json: object 'Hero', field 'tag': unknown tag 'Enemy'";
+    /// <summary>A scene that goes on to the refused one.</summary>
+    public const string GateSceneName = "GateYard";
 
     public static CodeSceneSource Scenes() => new CodeSceneSource()
         .Add(SceneName, roots =>
@@ -105,6 +116,13 @@ public static class RunFixture
             var hero = new SceneObject("Hero");
             hero.AddComponent<BreaksOnJump>();
             roots.Add(hero);
+        })
+        .Add(RefusedSceneName, (Action<List<SceneObject>>)(_ => throw new SceneLoadException(RefusedSceneFault)))
+        .Add(GateSceneName, roots =>
+        {
+            var gate = new SceneObject("Gate");
+            gate.AddComponent<LoadsRefusedScene>();
+            roots.Add(gate);
         });
 }
 
