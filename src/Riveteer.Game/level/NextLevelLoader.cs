@@ -9,7 +9,7 @@ public static class NextLevelLoader
     {
         int finished = runtime.ActiveBuildIndex;
         runtime.Preferences.SetInt(PreferenceKeys.FinishedLevels, finished);
-        if (GameManager.instance.Exists()) GameManager.instance!.ClearCheckpointState();
+        if (GameManager.instance.Exists()) GameManager.instance.ClearCheckpointState();
         runtime.LoadScene(finished + 1);
     }
 }

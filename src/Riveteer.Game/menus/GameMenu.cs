@@ -11,7 +11,7 @@ public sealed class GameMenu : Component
 
     public void ExitToMainMenu()
     {
-        if (GameManager.instance.Exists()) GameManager.instance!.ClearCheckpointState();
+        if (GameManager.instance.Exists()) GameManager.instance.ClearCheckpointState();
         Runtime.LoadScene(SceneNames.MainMenu);
     }
 
@@ -28,7 +28,7 @@ public sealed class GameMenu : Component
             return;
         }
         // A level without an advertising manager goes on all the same: the advertisement is the only part it lacks.
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowRewardedAdd();
+        if (AdsManager.instance.Exists()) AdsManager.instance.ShowRewardedAdd();
         else NextLevelLoader.GoOn(Runtime);
     }
 }

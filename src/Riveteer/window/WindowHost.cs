@@ -12,9 +12,6 @@ namespace Riveteer.Window;
 /// </summary>
 public static class WindowHost
 {
-    public const int ExitOk = 0;
-    /// <summary>The run ended on a scene that could not be loaded.</summary>
-    public const int ExitFailed = 1;
 
     /// <returns>the process exit code</returns>
     public static int Run(WindowOptions options)
@@ -22,7 +19,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (!Raylib.IsWindowReady()) throw new WindowOpenException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -41,7 +38,7 @@ public static class WindowHost
             runtime.Renderer = renderer;
             UpdateScreen(runtime);
             int frame = 0;
-            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.LoadSceneNow(options.SceneName))) return ExitFailed;
+            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.LoadSceneNow(options.SceneName))) return ExitCodes.Failed;
             return RunLoop(runtime, options, screenshots, ref frame);
         }
         finally
@@ -62,7 +59,7 @@ public static class WindowHost
             if (Raylib.WindowShouldClose())
             {
                 QuitWithOneMoreFrame(runtime);
-                return ExitOk;
+                return ExitCodes.Ok;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -81,12 +78,12 @@ public static class WindowHost
             UpdateScreen(runtime);
             float delta = options.FixedFrameDelta ?? Raylib.GetFrameTime();
             // A scene asked for mid-game (a level, the menu) loads inside the frame.
-            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.RunFrame(delta))) return ExitFailed;
-            if (runtime.HasQuit) return ExitOk;
+            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.RunFrame(delta))) return ExitCodes.Failed;
+            if (runtime.HasQuit) return ExitCodes.Ok;
             if (IsLastFrame(options, frame))
             {
                 QuitWithOneMoreFrame(runtime);
-                return ExitOk;
+                return ExitCodes.Ok;
             }
         }
     }

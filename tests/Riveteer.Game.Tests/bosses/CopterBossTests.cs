@@ -205,9 +205,9 @@ public class CopterBossTests
 
     /// <summary>Routers reverse only a collider whose own object is on layer 10 and carries the boss.</summary>
     [Theory]
-    [InlineData(CopterBoss.BossLayer, false, true)]
+    [InlineData(Layers.Boss, false, true)]
     [InlineData(Layers.Enemy, false, false)]
-    [InlineData(CopterBoss.BossLayer, true, false)]
+    [InlineData(Layers.Boss, true, false)]
     public void Router_ReversesOnlyACopterBossOnLayerTen(int bossLayer, bool enteringCannon, bool reverses)
     {
         using CopterArenaWorld arena = new CopterArenaWorld().Fight();
