@@ -43,18 +43,22 @@ public static class DesktopRun
             Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
             ScreenshotPath = options.ScreenshotFile,
             DataDirectory = dataFolder,
-            // A scripted run keeps the headless frame length, so a recording plays the same in the window.
-            FixedFrameDelta = script != null ? Headless.HeadlessRunner.FrameLength : null,
+            Preferences = preferences,
+            FitToMonitor = true,
+            // A scripted or recorded run keeps the headless frame length, so a recording plays the same
+            // in the window and a window run's recording replays headless with the same hashes.
+            FixedFrameDelta = script != null || recorder != null ? Headless.HeadlessRunner.FrameLength : null,
             CreateRuntime = o =>
             {
                 var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = builds, Preferences = preferences });
                 AudioSetup.Install(runtime, openDevice: true, errors);
                 RaylibUiPainter.Register(runtime);
                 bool adsOff = options.NoAds || preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) != 0;
-                new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
-                if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
+                // A recorded run plays as a headless one does, without the advertising stand-in, so it replays there alike.
+                if (recorder == null) new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
+                if (script != null) runtime.InputSource = new ScriptedInput(script, recorder, runtime.Screen);
                 else if (options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
-                else runtime.InputSource = new RaylibInputSource(runtime);
+                else runtime.InputSource = new RaylibInputSource(runtime, recorder);
                 runtime.FrameEnded += _ => preferences.SaveIfDirty();
                 return runtime;
             },
