@@ -77,11 +77,11 @@ public static class WindowHost
             }
             keys.TakeHotkeys(out bool fullscreen, out bool screenshot);
             if (fullscreen) mode.Toggle();
+            string? screenshotPath = null;
             if (screenshot)
             {
-                string path = RaylibScreenshotService.NextNumberedPath(Path.Combine(options.DataDirectory, "screenshots"));
-                screenshots.Capture(path);
-                ScreenNote.For(runtime).Show($"Screenshot saved: {path}");
+                screenshotPath = RaylibScreenshotService.NextNumberedPath(Path.Combine(options.DataDirectory, "screenshots"));
+                screenshots.Capture(screenshotPath);
             }
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -97,6 +97,8 @@ public static class WindowHost
             lastStart = start;
             UpdateScreen(runtime);
             runtime.RunFrame(options.FixedFrameDelta ?? delta);
+            // The note comes after the frame that took the picture, so it is not in it.
+            if (screenshotPath != null) ScreenNote.For(runtime).Show($"Screenshot saved: {screenshotPath}");
             if (runtime.HasQuit) return;
             if (last)
             {
