@@ -67,7 +67,7 @@ public sealed class RunSetup
     public IInputSource? CreateInputSource(Runtime runtime, IInputSource? player)
     {
         if (Script != null) return new ScriptedInput(Script, Recorder, runtime.Screen);
-        if (Options.MonkeySeed is { } monkeySeed) return new MonkeyInput(monkeySeed, runtime, recorder: Recorder);
+        if (Options.MonkeySeed is { } monkeySeed) return MonkeyInput.Create(monkeySeed, Options.MonkeyPlays, runtime, Recorder);
         return player;
     }
 }
