@@ -12,6 +12,7 @@ internal static class ErrorScreen
     private const int TitleSize = 36;
     private const int TextSize = 22;
     private const int Margin = 60;
+    private const int FrameMilliseconds = 16;
     public static readonly Color Background = new(24, 26, 34, 255);
 
     /// <summary>Draws until the player goes on (true) or the window closes or the frame budget ends (false).</summary>
@@ -39,6 +40,8 @@ internal static class ErrorScreen
             Raylib.EndDrawing();
             if (last) return false;
             if (GoOnPressed()) return true;
+            // The window does not wait for the screen's refresh; a still picture needs no more than this.
+            Thread.Sleep(FrameMilliseconds);
         }
     }
 
