@@ -8,7 +8,7 @@ namespace Riveteer.Bench;
 
 /// <summary>
 /// How the cost of a frame and of a load grows with content: the first level plus N sets of a
-/// coin, a jelly, a breakable block and a dynamic box on a long floor past the level's end, with
+/// coin, a jelly, a breakable block and a dynamic box on long floors past the level's end, with
 /// no input (the hero stands at the start, far from every set). Frame cost should grow in
 /// proportion to N; the growth exponent between the two largest N says whether it does.
 /// </summary>
@@ -17,7 +17,8 @@ public static class StressBench
     public const string SceneName = "Stress";
     private static readonly int[] SetCounts = { 250, 500, 1000, 2000, 5000 };
     private const int MeasuredFrames = 120;
-    private const int MinimumWarmUpFrames = 60;
+    /// <summary>Four game seconds: the boxes come to rest and the library puts them to sleep after one.</summary>
+    private const int MinimumWarmUpFrames = 240;
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(1);
 
     public static void Run(BenchReport report)
@@ -74,6 +75,12 @@ public sealed class StressScenes : ISceneSource
     /// <summary>The sets start here, well past the level's end (x 0..166), each this wide.</summary>
     public const float FirstSetX = 200f;
     public const float SetWidth = 4f;
+    /// <summary>
+    /// Floors of at most this many sets, stacked below one another: one floor thousands of sets
+    /// long would put bodies so far out that float rounding alone keeps them from coming to rest.
+    /// </summary>
+    public const int SetsPerFloor = 1000;
+    public const float FloorSpacing = 6f;
 
     private readonly ISceneSource _levels;
     private readonly int _sets;
@@ -92,23 +99,29 @@ public sealed class StressScenes : ISceneSource
     {
         if (name != StressBench.SceneName) return _levels.BuildScene(name, runtime);
         var roots = new List<SceneObject>(_levels.BuildScene("FirstLevel", runtime));
-        float length = _sets * SetWidth + 2f;
-        var floor = new SceneObject("StressFloor") { Layer = Layers.Default };
-        floor.Transform.Position = new Vec3(FirstSetX - 1f + length * 0.5f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().size = new Vec3(length, 1f, 2f);
-        roots.Add(floor);
-
         SceneObject coin = _levels.GetTemplate("Coin");
         SceneObject jelly = _levels.GetTemplate("Jelly");
         SceneObject block = _levels.GetTemplate("BreakableBlock");
-        for (int i = 0; i < _sets; i++)
+        int floors = (_sets + SetsPerFloor - 1) / SetsPerFloor;
+        for (int f = 0; f < floors; f++)
         {
-            float x = FirstSetX + i * SetWidth;
-            // A block and a box a set apart pen each jelly in; the coin hangs above its path.
-            roots.Add(Place(block, new Vec3(x, 0.5f, 0f)));
-            roots.Add(Place(jelly, new Vec3(x + 1.5f, 0.4f, 0f)));
-            roots.Add(Place(coin, new Vec3(x + 1.5f, 1.6f, 0f)));
-            roots.Add(DynamicBox(new Vec3(x + 3f, 0.4f, 0f)));
+            int first = f * SetsPerFloor;
+            int count = Math.Min(SetsPerFloor, _sets - first);
+            float y = -f * FloorSpacing;
+            float length = count * SetWidth + 2f;
+            var floor = new SceneObject("StressFloor") { Layer = Layers.Default };
+            floor.Transform.Position = new Vec3(FirstSetX - 1f + length * 0.5f, y - 0.5f, 0f);
+            floor.AddComponent<BoxCollider>().size = new Vec3(length, 1f, 2f);
+            roots.Add(floor);
+            for (int i = 0; i < count; i++)
+            {
+                float x = FirstSetX + i * SetWidth;
+                // A block and a box a set apart pen each jelly in; the coin hangs above its path.
+                roots.Add(Place(block, new Vec3(x, y + 0.5f, 0f)));
+                roots.Add(Place(jelly, new Vec3(x + 1.5f, y + 0.4f, 0f)));
+                roots.Add(Place(coin, new Vec3(x + 1.5f, y + 1.6f, 0f)));
+                roots.Add(DynamicBox(new Vec3(x + 3f, y + 0.4f, 0f)));
+            }
         }
         return roots;
     }

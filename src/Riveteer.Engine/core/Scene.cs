@@ -25,6 +25,7 @@ public sealed partial class Scene
         Sequences = new SequenceRunner(runtime.Clock);
         Schedules = new ScheduleRunner(runtime.Clock);
         Physics = new PhysicsWorld(this);
+        Sleep = new SleepKeeper(this);
     }
 
     public Runtime Runtime { get; }
@@ -34,6 +35,8 @@ public sealed partial class Scene
     public SequenceRunner Sequences { get; }
     public ScheduleRunner Schedules { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Objects that sleep far out of the camera's view.</summary>
+    public SleepKeeper Sleep { get; }
     public bool IsUnloaded { get; private set; }
 
     public int RootCount => _roots.Count;
@@ -260,7 +263,7 @@ public sealed partial class Scene
         for (int i = 0; i < count; i++)
         {
             Component c = _physicsHooks[i];
-            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled) c.OnPhysicsStep();
+            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled && !c.Object.IsAsleep) c.OnPhysicsStep();
         }
     }
 
@@ -270,7 +273,7 @@ public sealed partial class Scene
         for (int i = 0; i < count; i++)
         {
             Component c = _frameHooks[i];
-            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled) c.OnFrame();
+            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled && !c.Object.IsAsleep) c.OnFrame();
         }
     }
 
