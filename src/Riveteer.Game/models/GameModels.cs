@@ -34,6 +34,8 @@ public static class GameModels
         library.Register(ModelKinds.Skyline, BackgroundModels.Skyline);
         library.Register(ModelKinds.Crane, BackgroundModels.Crane);
         EnemyModels.RegisterAll(library);
+        StomperModels.RegisterAll(library);
+        CaveModels.RegisterAll(library);
         PlatformModels.RegisterAll(library);
     }
 }

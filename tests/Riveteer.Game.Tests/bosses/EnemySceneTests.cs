@@ -97,4 +97,27 @@ public sealed class EnemySceneTests
         // Turned when its belly meets the router's top at 1.6: its centre no lower than about 2.2.
         Assert.InRange(lowest, 2.0f, 3.0f);
     }
+
+    [Fact]
+    public void CaveArenaFixture_ClosesWhenTheHeroWalksIn_AndTheStomperFightsInsideIt()
+    {
+        using var run = new SceneRun("CaveArenaFixture");
+        Scene scene = run.Runtime.Scene;
+        var boss = scene.FindByPath("CaveArena/Boss")!.GetComponent<StomperController>()!;
+        Transform leftWall = scene.FindByPath("CaveArena/LeftWall")!.Transform;
+        run.Runtime.Input.SetAxisRaw(InputState.Horizontal, 1f);
+        run.RunFor(1.6f);
+        run.Runtime.Input.SetAxisRaw(InputState.Horizontal, 0f);
+        run.RunFor(6f);
+
+        Assert.True(boss.Enabled);
+        Assert.InRange(leftWall.Position.y, 6.9f, 7f);
+        for (int second = 0; second < 40; second++)
+        {
+            run.RunFor(1f);
+            Vec3 p = boss.Transform.Position;
+            Assert.InRange(p.x, 130f, 150f);
+            Assert.InRange(p.y, 0.5f, 6f);
+        }
+    }
 }
