@@ -12,6 +12,7 @@ public sealed partial class Scene
     private readonly List<Component> _components = new();
     private readonly List<Component> _frameHooks = new();
     private readonly List<Component> _physicsHooks = new();
+    private readonly List<Component> _inputHooks = new();
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
@@ -88,6 +89,7 @@ public sealed partial class Scene
         _components.Add(c);
         if ((c.Hooks & HookMask.Frame) != 0) _frameHooks.Add(c);
         if ((c.Hooks & HookMask.PhysicsStep) != 0) _physicsHooks.Add(c);
+        if ((c.Hooks & HookMask.InputFrame) != 0) _inputHooks.Add(c);
         _pendingFirstFrame.Add(c);
     }
 
@@ -257,6 +259,16 @@ public sealed partial class Scene
         if (any) _pendingFirstFrame.RemoveAll(static c => c.IsRemoved || c.FirstFrameCalled);
     }
 
+    internal void RunInputHooks()
+    {
+        int count = _inputHooks.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _inputHooks[i];
+            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled && !c.Object.IsAsleep) c.OnInputFrame();
+        }
+    }
+
     internal void RunPhysicsHooks()
     {
         int count = _physicsHooks.Count;
@@ -337,6 +349,7 @@ public sealed partial class Scene
         _components.RemoveAll(static c => c.IsRemoved);
         _frameHooks.RemoveAll(static c => c.IsRemoved);
         _physicsHooks.RemoveAll(static c => c.IsRemoved);
+        _inputHooks.RemoveAll(static c => c.IsRemoved);
     }
 
     /// <summary>Ends every object of the scene at once (the scene is being replaced or the run ends).</summary>
