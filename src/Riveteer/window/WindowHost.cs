@@ -70,12 +70,13 @@ public static class WindowHost
         double deadline = lastStart;
         for (int frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose())
+            keys.TakeHotkeys(out bool fullscreen, out bool screenshot, out bool close);
+            // The close button asks the game first: a level in play shows its quit confirmation instead.
+            if (close && runtime.RequestClose())
             {
                 QuitWithOneMoreFrame(runtime);
                 return;
             }
-            keys.TakeHotkeys(out bool fullscreen, out bool screenshot);
             if (fullscreen) mode.Toggle();
             string? screenshotPath = null;
             if (screenshot)
