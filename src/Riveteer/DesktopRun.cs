@@ -20,6 +20,7 @@ public static class DesktopRun
             Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
             ScreenshotPath = options.ScreenshotFile,
             DataDirectory = setup.DataFolder,
+            Errors = errors,
             Preferences = preferences,
             FitToMonitor = true,
             // A scripted or recorded run keeps the headless frame length, so a recording plays the same

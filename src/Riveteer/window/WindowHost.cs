@@ -48,9 +48,9 @@ public static class WindowHost
             renderer = new RaylibFrameRenderer(runtime, screenshots);
             runtime.Renderer = renderer;
             UpdateScreen(runtime);
-            runtime.LoadSceneNow(options.SceneName);
-            RunLoop(runtime, options, screenshots, keys, mode, frameRate);
-            return 0;
+            int frame = 0;
+            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.LoadSceneNow(options.SceneName))) return ExitCodes.Failed;
+            return RunLoop(runtime, options, screenshots, keys, mode, frameRate, ref frame);
         }
         finally
         {
@@ -61,21 +61,22 @@ public static class WindowHost
         }
     }
 
-    private static void RunLoop(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, RaylibInputSource keys, WindowMode mode, int frameRate)
+    private static int RunLoop(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, RaylibInputSource keys, WindowMode mode, int frameRate, ref int frame)
     {
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
         double frameLength = 1.0 / frameRate;
         double lastStart = clock.Elapsed.TotalSeconds;
         double deadline = lastStart;
-        for (int frame = 1; ; frame++)
+        while (true)
         {
+            frame++;
             keys.TakeHotkeys(out bool fullscreen, out bool screenshot, out bool close);
             // The close button asks the game first: a level in play shows its quit confirmation instead.
             if (close && runtime.RequestClose())
             {
                 QuitWithOneMoreFrame(runtime);
-                return;
+                return ExitCodes.Ok;
             }
             if (fullscreen) mode.Toggle();
             string? screenshotPath = null;
@@ -90,25 +91,64 @@ public static class WindowHost
                 focused = nowFocused;
                 runtime.NotifyFocus(focused);
             }
-            bool last = options.Frames > 0 && frame >= options.Frames;
+            bool last = IsLastFrame(options, frame);
             if (last && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
 
             double start = clock.Elapsed.TotalSeconds;
             float delta = (float)(start - lastStart);
             lastStart = start;
             UpdateScreen(runtime);
-            runtime.RunFrame(options.FixedFrameDelta ?? delta);
+            // A scene asked for mid-game (a level, the menu) loads inside the frame.
+            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.RunFrame(options.FixedFrameDelta ?? delta))) return ExitCodes.Failed;
             // The note comes after the frame that took the picture, so it is not in it.
             if (screenshotPath != null) ScreenNote.For(runtime).Show($"Screenshot saved: {screenshotPath}");
-            if (runtime.HasQuit) return;
-            if (last)
+            if (runtime.HasQuit) return ExitCodes.Ok;
+            if (IsLastFrame(options, frame))
             {
                 QuitWithOneMoreFrame(runtime);
-                return;
+                return ExitCodes.Ok;
             }
             mode.Remember();
             deadline = Math.Max(deadline + frameLength, clock.Elapsed.TotalSeconds - frameLength);
             WaitPollingInput(runtime, keys, clock, deadline);
+        }
+    }
+
+    private static bool IsLastFrame(WindowOptions options, int frame) => options.Frames > 0 && frame >= options.Frames;
+
+    /// <summary>
+    /// Runs a step that may load a scene. A scene file the loader refuses is shown on the error
+    /// screen (its one line also goes to the error stream), and the player goes back to the first
+    /// scene of the build list, the main menu, unless that is the one refused. False: the run ends.
+    /// </summary>
+    private static bool StartScene(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, ref int frame, Action step)
+    {
+        string menu = runtime.Builds.NameAt(0);
+        while (true)
+        {
+            string? refused;
+            try
+            {
+                step();
+                return true;
+            }
+            catch (SceneLoadException e)
+            {
+                refused = e.Message;
+            }
+            options.Errors.WriteLine($"Riveteer: {refused}");
+            bool toMenu = runtime.LoadingSceneName != menu && runtime.SceneSource.HasScene(menu);
+            int shown = frame;
+            bool goOn = ErrorScreen.Show(refused, toMenu ? "Enter: back to the main menu" : "Enter: quit",
+                () =>
+                {
+                    bool spent = IsLastFrame(options, ++shown);
+                    if (spent && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
+                    return spent;
+                }, screenshots);
+            frame = shown;
+            if (!goOn || !toMenu) return false;
+            step = () => runtime.LoadSceneNow(menu);
         }
     }
 

@@ -30,4 +30,6 @@ public sealed class WindowOptions
     /// headless run does: an input script then replays in the window exactly as it was recorded.
     /// </summary>
     public float? FixedFrameDelta { get; init; }
+    /// <summary>Where a refused scene's one line goes.</summary>
+    public TextWriter Errors { get; init; } = TextWriter.Null;
 }
