@@ -37,5 +37,7 @@ public static class GameModels
         StomperModels.RegisterAll(library);
         CaveModels.RegisterAll(library);
         PlatformModels.RegisterAll(library);
+        HazardModels.RegisterAll(library);
+        AlienModels.RegisterAll(library);
     }
 }

@@ -3,7 +3,7 @@ using Riveteer.Game.Models;
 
 namespace Riveteer.Game.Tests.Bosses;
 
-/// <summary>The enemy yard and the copter arena fixture, loaded from their scene files and left to run.</summary>
+/// <summary>The enemy yard and the arena and hazard fixtures, loaded from their scene files and left to run.</summary>
 public sealed class EnemySceneTests
 {
     private sealed class SceneRun : IDisposable
@@ -119,5 +119,49 @@ public sealed class EnemySceneTests
             Assert.InRange(p.x, 130f, 150f);
             Assert.InRange(p.y, 0.5f, 6f);
         }
+    }
+
+    [Fact]
+    public void FoundryFixture_JetsBurnInTurnAlongTheRow_AndTheBallsLeapFromThePoolAndComeBack()
+    {
+        using var run = new SceneRun("FoundryFixture");
+        Scene scene = run.Runtime.Scene;
+        var jets = new List<FireShootController>();
+        scene.FindComponents(jets);
+        var balls = new List<PopupLavaBallController>();
+        scene.FindComponents(balls);
+        var firstLit = new float[jets.Count];
+        Array.Fill(firstLit, -1f);
+        var burningFrames = new int[jets.Count];
+        var top = new float[balls.Count];
+        var rest = new float[balls.Count];
+        for (int b = 0; b < balls.Count; b++) rest[b] = balls[b].Transform.Position.y;
+        int frames = 12 * 50;
+
+        for (int frame = 0; frame < frames; frame++)
+        {
+            run.RunFor(0.02f);
+            for (int j = 0; j < jets.Count; j++)
+            {
+                if (!jets[j].IsBurning) continue;
+                burningFrames[j]++;
+                if (firstLit[j] < 0f) firstLit[j] = run.Runtime.Clock.GameTime;
+            }
+            for (int b = 0; b < balls.Count; b++)
+            {
+                float y = balls[b].Transform.Position.y;
+                Assert.True(y > rest[b] - 0.3f, $"{balls[b].Object.Name} sank to {y}");
+                top[b] = MathF.Max(top[b], y - rest[b]);
+            }
+        }
+
+        Assert.Equal(6, jets.Count);
+        // 0.4 s apart, to within the frame a due call waits for.
+        for (int j = 1; j < jets.Count; j++) Assert.InRange(firstLit[j] - firstLit[j - 1], 0.4f - 0.021f, 0.4f + 0.021f);
+        // 1 s of every 3: a third of the time, give or take the first offsets.
+        foreach (int burning in burningFrames) Assert.InRange(burning / (float)frames, 0.25f, 0.36f);
+        Assert.Equal(2, balls.Count);
+        Assert.All(top, leap => Assert.InRange(leap, 2.5f, 4f));
+        Assert.False(scene.Find("Hero")!.GetComponent<PlayerController>()!.IsGameOver);
     }
 }
