@@ -102,7 +102,7 @@ public class LiftTests
         {
             SceneObject other = world.Scene.Instantiate(LevelWorld.Template("Hero"), new Vec3(-10f, 0f, 0f), Quat.Identity);
             world.Frame();
-            world.Hero.DisablePlayerMovement();
+            world.Hero.FreezeForLiftRide();
 
             Enter(world, lift, other);
             world.Frames(250);
@@ -113,7 +113,25 @@ public class LiftTests
     }
 
     [Fact]
-    public void Lift_JumpsBackUpAndRidesAgain_OnEachEntry()
+    public void EndLift_JumpsBackUpAndRidesAgain_OnEachEntry()
+    {
+        var (world, lift) = Build(levelStart: false);
+        using (world)
+        {
+            Enter(world, lift);
+            world.Frames(260);
+
+            Enter(world, lift);
+            Assert.Equal(StartY, lift.Transform.Position.y, 4);
+            Assert.True(world.Hero.IsMovementDisabled);
+            Assert.False(Follow(world).Enabled);
+            world.Frames(250);
+            Assert.Equal(StartY - 9.96f, lift.Transform.Position.y, 3);
+        }
+    }
+
+    [Fact]
+    public void LevelStartLift_StaysDown_WhenTheHeroWalksBackIntoItAfterTheRide()
     {
         var (world, lift) = Build(levelStart: true);
         using (world)
@@ -122,11 +140,38 @@ public class LiftTests
             world.Frames(260);
             Assert.False(world.Hero.IsMovementDisabled);
 
+            // Going back up would leave the hero on the ground under it, and the next ride would come down on him.
             Enter(world, lift);
-            Assert.Equal(StartY, lift.Transform.Position.y, 4);
+            world.Frame();
+            Assert.Equal(StartY - 9.96f, lift.Transform.Position.y, 3);
+            Assert.False(world.Hero.IsMovementDisabled);
+            Assert.True(Follow(world).Enabled);
+        }
+    }
+
+    [Theory]
+    [InlineData("squat")]
+    [InlineData("throw")]
+    public void Ride_KeepsTheHeroFrozen_WhenASquatOrAToolWindUpEndsDuringIt(string what)
+    {
+        var (world, lift) = Build(levelStart: true);
+        using (world)
+        {
+            if (what == "squat") world.Hero.Squat();
+            else world.Hero.DisablePlayerMovement();
+            world.Frame();
+            Enter(world, lift);
+            world.Frames(20);
+
+            if (what == "squat") world.Hero.CancelSquat();
+            else world.Hero.EnablePlayerMovement();
+            world.Hero.MoveRight();
+            float x = world.HeroObject!.Transform.Position.x;
+            world.Frames(100);
+
             Assert.True(world.Hero.IsMovementDisabled);
-            Assert.False(Follow(world).Enabled);
-            world.Frames(250);
+            Assert.Equal(x, world.HeroObject!.Transform.Position.x, 3);
+            world.Frames(140);
             Assert.False(world.Hero.IsMovementDisabled);
         }
     }
