@@ -212,4 +212,25 @@ public class LiftTests
 
         Assert.True(world.Find("Lift").Transform.Position.y < 0f);
     }
+
+    [Fact]
+    public void EndLiftTemplate_TakesTheHeroDown_WhenHeWalksInFromGroundAtItsHeight()
+    {
+        // Ground up to x = 2, the lift's floor from x = 2 to 5 at the same height, nothing below.
+        using var world = new LevelWorld()
+            .With(LevelWorld.StaticBox("Ground", Layers.Default, new Vec3(-9f, -0.5f, 0f), new Vec3(22f, 1f, 4f)))
+            .WithHero(Vec3.Zero).Load();
+        SceneObject lift = world.Scene.Instantiate(LevelWorld.Template("EndLift"), new Vec3(3.5f, 0f, 0f), Quat.Identity);
+        lift.GetComponent<LiftController>()!.player = world.HeroObject!.Transform;
+        world.Frame();
+
+        world.Hero.MoveRight();
+        world.RunUntil(() => world.Hero.IsMovementDisabled, 3f);
+        world.Frames(250);
+
+        Vec3 hero = world.HeroObject!.Transform.Position;
+        Assert.InRange(hero.x, 2f, 5f);
+        // Standing on the floor, whose top is at the lift's origin.
+        Assert.InRange(hero.y - lift.Transform.Position.y, -0.01f, 0.1f);
+    }
 }
