@@ -135,19 +135,3 @@ public sealed class MoverTests
         }
     }
 }
-public sealed class RayScratch
-{
-    [Theory]
-    [InlineData(-0.01f)]
-    [InlineData(0.3f)]
-    [InlineData(-0.3f)]
-    public void Scratch(float y)
-    {
-        using var f = new PhysicsFixture();
-        f.Box("Floor", new Vec3(0, -0.5f, 0), new Vec3(40, 1, 4));
-        f.Box("Wall", new Vec3(2, 0.5f, 0), new Vec3(1, 1, 3));
-        f.Load();
-        bool h = f.Physics.Raycast(new Vec3(0, y, 0), Vec3.Right, 1.6f, ~0, out RaycastHit hit);
-        Assert.Fail($"y {y}: hit {h} {hit.Collider?.Object.Name} at {hit.Distance}");
-    }
-}
