@@ -63,6 +63,8 @@ public sealed record RunOptions
     public string? RecordFile { get; init; }
     public string? ReportFile { get; init; }
     public ulong? MonkeySeed { get; init; }
+    /// <summary>The monkey plays the level and stays in it (--monkey-play): no menu clicks but "try again".</summary>
+    public bool MonkeyPlays { get; init; }
     /// <summary>A window run writes the picture of its last frame here and quits.</summary>
     public string? ScreenshotFile { get; init; }
     /// <summary>No advertisement cards in this run (the "AdvertisingOff" preference does the same for good).</summary>
@@ -77,9 +79,10 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Riveteer [--headless --scene NAME (--frames N | --seconds S)] [--seed N] [--data-dir DIR]\n" +
-        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE] [--no-ads]\n" +
+        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED | --monkey-play SEED] [--record FILE] [--report FILE] [--no-ads]\n" +
         "       Riveteer [--scene NAME] [--frames N | --seconds S] [--screenshot FILE] [...]   (a window; N frames, then quit)\n" +
-        "       Riveteer check [FILE...]";
+        "       Riveteer check [FILE...]\n" +
+        "       Riveteer soak (--hours H | --minutes M | --runs N) [--scenes A,B,...] [--processes P] [--run-seconds S] [...]";
 
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
@@ -103,13 +106,16 @@ public static class CommandLine
                     options = options with { Frames = SecondsToFrames(Value(args, ref i)) };
                     break;
                 case "--seed": options = options with { Seed = Seed(arg, Value(args, ref i)) }; break;
-                case "--data-dir": options = options with { DataFolder = Value(args, ref i) }; break;
+                case "--data-dir": options = options with { DataFolder = PathValue(args, ref i) }; break;
                 case "--pref": preferences.Add(PreferenceOverride.Parse(Value(args, ref i))); break;
-                case "--input": options = options with { InputFile = Value(args, ref i) }; break;
-                case "--record": options = options with { RecordFile = Value(args, ref i) }; break;
-                case "--report": options = options with { ReportFile = Value(args, ref i) }; break;
-                case "--monkey": options = options with { MonkeySeed = Seed(arg, Value(args, ref i)) }; break;
-                case "--screenshot": options = options with { ScreenshotFile = Value(args, ref i) }; break;
+                case "--input": options = options with { InputFile = PathValue(args, ref i) }; break;
+                case "--record": options = options with { RecordFile = PathValue(args, ref i) }; break;
+                case "--report": options = options with { ReportFile = PathValue(args, ref i) }; break;
+                case "--monkey" or "--monkey-play":
+                    if (options.MonkeySeed != null) throw new CommandLineException("give one of --monkey and --monkey-play, once.");
+                    options = options with { MonkeySeed = Seed(arg, Value(args, ref i)), MonkeyPlays = arg == "--monkey-play" };
+                    break;
+                case "--screenshot": options = options with { ScreenshotFile = PathValue(args, ref i) }; break;
                 case "--no-ads": options = options with { NoAds = true }; break;
                 default: throw new CommandLineException($"unknown argument '{arg}' (try --help).");
             }
@@ -131,6 +137,15 @@ public static class CommandLine
             throw new CommandLineException($"{name} needs a value.");
         }
         return args[++i];
+    }
+
+    /// <summary>A file or folder: an empty one names nothing (and would quietly mean the default folder).</summary>
+    private static string PathValue(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        string value = Value(args, ref i);
+        if (value.Length == 0) throw new CommandLineException($"{name} needs a path, got an empty one.");
+        return value;
     }
 
     private static long PositiveLong(string name, string text)

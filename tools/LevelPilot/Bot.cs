@@ -12,7 +12,7 @@ sealed partial class Bot : IInputSource
     public bool Done;
     float _axis; bool _jump, _throw;
     readonly IEnumerator _route;
-    public Bot(Runtime rt, InputRecorder rec, string? plan) { _rt = rt; _rec = rec; string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
+    public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
         _route = Environment.GetEnvironmentVariable("LEVEL") == "SecondLevel" ? MineRoute(route) : Route(route); }
     Transform Hero => _rt.Scene.FindWithTag(KnownTags.Player)!.Transform;
     float X => Hero.Position.x; float Y => Hero.Position.y;

@@ -121,7 +121,7 @@ public sealed partial class Scene
         else c.OnDeactivated();
     }
 
-    internal void OnHierarchyActivationChanged(SceneObject obj, bool active)
+    internal void OnHierarchyActivationChanged(SceneObject obj)
     {
         RefreshSubtree(obj);
     }
@@ -369,16 +369,6 @@ public sealed partial class Scene
         {
             Component c = _components[i];
             if (!c.IsRemoved && c.IsActiveAndEnabled) c.OnQuit();
-        }
-    }
-
-    internal void RunDebugDraw()
-    {
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = _components[i];
-            if ((c.Hooks & HookMask.DebugDraw) != 0 && !c.IsRemoved && c.IsActiveAndEnabled) c.OnDebugDraw();
         }
     }
 }

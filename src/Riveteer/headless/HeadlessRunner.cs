@@ -1,19 +1,17 @@
 using Riveteer.Game.Models;
 using Riveteer.Engine;
 using Riveteer.Input;
+using Riveteer.Reliability;
 
 namespace Riveteer.Headless;
 
 /// <summary>
 /// Runs the game without a window for a fixed number of 1/60 s frames: loads the scene, plays
 /// scripted or monkey input, records input and state hashes, quits (OnQuit runs in the last
-/// frame) and writes the report. Exit codes: 0 done, 1 the run failed, 2 bad input files or arguments.
+/// frame) and writes the report; it exits with one of <see cref="ExitCodes"/>.
 /// </summary>
 public sealed class HeadlessRunner
 {
-    public const int ExitOk = 0;
-    public const int ExitFailed = 1;
-    public const int ExitBadArguments = 2;
     public const float FrameLength = 1f / RunOptions.HeadlessFramesPerSecond;
 
     private readonly RunOptions _options;
@@ -31,39 +29,19 @@ public sealed class HeadlessRunner
 
     public int Run()
     {
-        InputScript? script = null;
-        if (_options.InputFile != null)
-        {
-            try
-            {
-                script = InputScript.Load(_options.InputFile);
-            }
-            catch (InputScriptException e)
-            {
-                _errors.WriteLine($"Riveteer: {e.Message}");
-                return ExitBadArguments;
-            }
-        }
-
-        var builds = new BuildList(BuildList.GameScenes);
-        string sceneName = _options.Scene ?? builds.NameAt(0);
-        if (!_scenes.HasScene(sceneName))
-        {
-            _errors.WriteLine($"Riveteer: there is no scene named '{sceneName}'.");
-            return ExitBadArguments;
-        }
-
-        PreferenceStore preferences = PreferenceStore.Open(DataFolder.Resolve(_options.DataFolder), _errors);
-        foreach (PreferenceOverride preference in _options.Preferences) preference.ApplyTo(preferences);
-
-        ulong seed = _options.Seed ?? script?.Seed ?? _options.MonkeySeed ?? 1;
-        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = _scenes, Builds = builds, Preferences = preferences });
-        InputRecorder? recorder = _options.RecordFile != null ? new InputRecorder(seed) : null;
+        RunSetup? setup = RunSetup.Prepare(_options, _scenes, _errors);
+        if (setup == null) return ExitCodes.BadArguments;
+        PreferenceStore preferences = setup.Preferences;
+        string sceneName = setup.SceneName;
+        ulong seed = setup.Seed;
+        InputRecorder? recorder = setup.Recorder;
+        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = _scenes, Builds = setup.Builds, Preferences = preferences });
         // Models give objects their bounds and poses even without a window to draw them.
         runtime.SetService(GameModels.CreateLibrary());
-        if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
-        else if (_options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
+        runtime.InputSource = setup.CreateInputSource(runtime, player: null);
         using var hashes = new StateHashLog(runtime);
+        // Random and scripted runs are checks of the game: they hold it to the rules of sound play every frame.
+        RunInvariants? invariants = setup.Script != null || _options.MonkeySeed != null ? new RunInvariants() : null;
 
         long frames = _options.Frames ?? RunOptions.HeadlessFramesPerSecond;
         long frame = 0;
@@ -76,16 +54,21 @@ public sealed class HeadlessRunner
                 if (frame == frames) runtime.Quit();
                 runtime.RunFrame(FrameLength);
                 preferences.SaveIfDirty();
-                if (_options.MonkeySeed != null) CheckInvariants(runtime.Scene, frame);
+                invariants?.Check(runtime.Scene, frame);
             }
+        }
+        catch (InvariantViolation e)
+        {
+            _errors.WriteLine($"Riveteer: {DescribeRun(seed)} failed at frame {frame} in '{runtime.ActiveSceneName}': {e.Message}");
+            TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
+            return ExitCodes.Failed;
         }
         catch (Exception e)
         {
-            string what = _options.MonkeySeed is { } monkey ? $"the monkey run with seed {monkey}" : $"the run of '{sceneName}'";
-            _errors.WriteLine($"Riveteer: {what} failed at frame {frame}: {e.GetType().Name}: {e.Message}");
+            _errors.WriteLine($"Riveteer: {DescribeRun(seed)} failed at frame {frame} in '{runtime.ActiveSceneName}': {e.GetType().Name}: {e.Message}");
             _errors.WriteLine(e.StackTrace);
             TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
-            return ExitFailed;
+            return ExitCodes.Failed;
         }
         finally
         {
@@ -94,10 +77,16 @@ public sealed class HeadlessRunner
 
         bool written = TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!))
             & TryWrite("the report", _options.ReportFile, () => RunReport.Write(_options.ReportFile!, runtime, hashes.Samples));
-        if (!written) return ExitFailed;
+        if (!written) return ExitCodes.Failed;
         _output.WriteLine(FormattableString.Invariant(
-            $"Riveteer: ran '{runtime.ActiveSceneName}' for {runtime.Clock.FrameCount} frames ({runtime.Clock.GameTime:0.##} s of game time), seed {seed}."));
-        return ExitOk;
+            $"Riveteer: ran '{runtime.ActiveSceneName}' for {runtime.Clock.FrameCount} frames ({runtime.Clock.GameTime:0.##} s of game time in it; {runtime.Clock.PhysicsStepCount} physics steps, {runtime.Clock.PhysicsStepCount * GameClock.PhysicsStepLength:0.##} s, in all), seed {seed}."));
+        return ExitCodes.Ok;
+    }
+
+    private string DescribeRun(ulong seed)
+    {
+        if (_options.MonkeySeed is { } monkey) return $"the {(_options.MonkeyPlays ? "playing " : "")}monkey run with seed {monkey}";
+        return $"the run with seed {seed}";
     }
 
     // A recording of a failed run is what reproduces the failure, so it is written either way.
@@ -113,20 +102,6 @@ public sealed class HeadlessRunner
         {
             _errors.WriteLine($"Riveteer: {what} cannot be written to '{path}' ({e.Message}).");
             return false;
-        }
-    }
-
-    /// <summary>The soak test's cheap invariant: no live object has a position that is not a number.</summary>
-    private static void CheckInvariants(Scene scene, long frame)
-    {
-        IReadOnlyList<SceneObject> objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            SceneObject o = objects[i];
-            if (!o.IsDestroyed && !o.Transform.Position.IsFinite)
-            {
-                throw new InvalidOperationException($"'{o.Path}' has the position {o.Transform.Position} after frame {frame}.");
-            }
         }
     }
 }

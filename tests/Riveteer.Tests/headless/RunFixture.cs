@@ -74,6 +74,15 @@ public sealed class BreaksOnJump : Component
     }
 }
 
+/// <summary>Leaves the level at the first jump (a fault the run's checks must surface).</summary>
+public sealed class FliesOffOnJump : Component
+{
+    public override void OnFrame()
+    {
+        if (Input.GetButtonDown(InputState.Jump)) Transform.Position += new Vec3(0f, 1000f, 0f);
+    }
+}
+
 /// <summary>Stands in for the UI's button component, which the monkey clicks by object name.</summary>
 public sealed class Button : Component
 {
@@ -83,6 +92,7 @@ public static class RunFixture
 {
     public const string SceneName = "Yard";
     public const string BrokenSceneName = "BrokenYard";
+    public const string LeavingSceneName = "LeavingYard";
 
     public static CodeSceneSource Scenes() => new CodeSceneSource()
         .Add(SceneName, roots =>
@@ -99,6 +109,17 @@ public static class RunFixture
             walker.partner = jumpButton;
             roots.Add(hero);
             roots.Add(jumpButton);
+        })
+        .Add(LeavingSceneName, roots =>
+        {
+            var ground = new SceneObject("Ground");
+            ground.AddComponent<BoxCollider>().size = new Vec3(20f, 1f, 4f);
+            var flyer = new SceneObject("Flyer");
+            flyer.Transform.Position = new Vec3(0f, 2f, 0f);
+            flyer.AddComponent<Rigidbody>().isKinematic = true;
+            flyer.AddComponent<FliesOffOnJump>();
+            roots.Add(ground);
+            roots.Add(flyer);
         })
         .Add(BrokenSceneName, roots =>
         {
