@@ -37,10 +37,7 @@ public static class GameModels
         StomperModels.RegisterAll(library);
         CaveModels.RegisterAll(library);
         PlatformModels.RegisterAll(library);
-<<<<<<< HEAD
-        MineModels.RegisterAll(library);
-=======
         HazardModels.RegisterAll(library);
->>>>>>> main
+        MineModels.RegisterAll(library);
     }
 }
