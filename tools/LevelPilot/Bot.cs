@@ -13,7 +13,12 @@ sealed partial class Bot : IInputSource
     float _axis; bool _jump, _throw;
     readonly IEnumerator _route;
     public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
-        _route = Environment.GetEnvironmentVariable("LEVEL") == "SecondLevel" ? MineRoute(route) : Route(route); }
+        _route = Environment.GetEnvironmentVariable("LEVEL") switch
+        {
+            "SecondLevel" => MineRoute(route),
+            "CaveArenaFixture" => ArenaFixtureRoute(),
+            _ => Route(route),
+        }; }
     Transform Hero => _rt.Scene.FindWithTag(KnownTags.Player)!.Transform;
     float X => Hero.Position.x; float Y => Hero.Position.y;
     bool Grounded => Hero.Object.GetComponent<PlayerController>()!.isGrounded;
