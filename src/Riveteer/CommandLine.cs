@@ -69,6 +69,8 @@ public sealed record RunOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>No advertisement cards in this run (the "AdvertisingOff" preference does the same for good).</summary>
     public bool NoAds { get; init; }
+    /// <summary>A failure prints its stack trace after its one line.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>Bad arguments: the message is one line for the user, the exit code is 2.</summary>
@@ -80,6 +82,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Riveteer [--headless --scene NAME (--frames N | --seconds S)] [--seed N] [--data-dir DIR]\n" +
         "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED | --monkey-play SEED] [--record FILE] [--report FILE] [--no-ads]\n" +
+        "                [--verbose]\n" +
         "       Riveteer [--scene NAME] [--frames N | --seconds S] [--screenshot FILE] [...]   (a window; N frames, then quit)\n" +
         "       Riveteer check [FILE...]\n" +
         "       Riveteer soak (--hours H | --minutes M | --runs N) [--scenes A,B,...] [--processes P] [--run-seconds S] [...]";
@@ -117,6 +120,7 @@ public static class CommandLine
                     break;
                 case "--screenshot": options = options with { ScreenshotFile = PathValue(args, ref i) }; break;
                 case "--no-ads": options = options with { NoAds = true }; break;
+                case "--verbose": options = options with { Verbose = true }; break;
                 default: throw new CommandLineException($"unknown argument '{arg}' (try --help).");
             }
         }

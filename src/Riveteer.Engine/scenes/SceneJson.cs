@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Riveteer.Engine;
 
@@ -22,9 +23,10 @@ internal static class SceneJson
         {
             throw new SceneLoadException($"{displayName}: cannot be read: {e.Message}", e);
         }
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, Options);
+            document = JsonDocument.Parse(text, Options);
         }
         catch (JsonException e)
         {
@@ -33,9 +35,82 @@ internal static class SceneJson
             string reason = e.Message;
             int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) reason = reason[..cut];
-            throw new SceneLoadException($"{displayName}: malformed JSON at line {line}, column {column}: {reason}", e);
+            throw new SceneLoadException($"{displayName}: malformed JSON at line {line}, column {column}: {OneLine(reason)}", e);
+        }
+        string? broken = FirstUndecodableString(document.RootElement, "");
+        if (broken == null) return document;
+        document.Dispose();
+        throw new SceneLoadException($"{displayName}: the text at {(broken.Length == 0 ? "the top" : broken)} is not valid Unicode (half of a \\u surrogate pair)");
+    }
+
+    /// <summary>
+    /// The path of the first name or string that cannot be decoded, or null. Valid UTF-8 may still
+    /// escape half a UTF-16 pair ("\ud800"), which the reader only finds when the text is read, by
+    /// an exception outside its error type; the whole file is looked at once here instead.
+    /// </summary>
+    private static string? FirstUndecodableString(JsonElement element, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                return Decodes(() => element.GetString()) ? null : path;
+            case JsonValueKind.Array:
+                int index = 0;
+                foreach (JsonElement item in element.EnumerateArray())
+                {
+                    string? found = FirstUndecodableString(item, $"{path}[{index++}]");
+                    if (found != null) return found;
+                }
+                return null;
+            case JsonValueKind.Object:
+                foreach (JsonProperty property in element.EnumerateObject())
+                {
+                    if (!Decodes(() => property.Name)) return path.Length == 0 ? "a key of the top object" : $"a key of {path}";
+                    string? found = FirstUndecodableString(property.Value, path.Length == 0 ? property.Name : $"{path}.{property.Name}");
+                    if (found != null) return found;
+                }
+                return null;
+            default:
+                return null;
         }
     }
+
+    private static bool Decodes(Func<string?> read)
+    {
+        try
+        {
+            read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The reader quotes a bad literal up to the end of the file; the message keeps the quote's
+    /// first line, so a fault is one line however long the file.
+    /// </summary>
+    internal static string OneLine(string reason)
+    {
+        const int longestQuote = 40;
+        Match literal = BadLiteral.Match(reason);
+        if (literal.Success)
+        {
+            string quote = literal.Groups["quote"].Value;
+            int end = quote.IndexOfAny(LineBreaks);
+            bool shortened = end >= 0;
+            if (shortened) quote = quote[..end];
+            if (quote.Length > longestQuote) (quote, shortened) = (quote[..longestQuote], true);
+            reason = $"'{quote.TrimEnd()}{(shortened ? "…" : "")}'{literal.Groups["rest"].Value}";
+        }
+        int lineBreak = reason.IndexOfAny(LineBreaks);
+        return lineBreak < 0 ? reason : reason[..lineBreak] + "…";
+    }
+
+    private static readonly char[] LineBreaks = { '\r', '\n' };
+    private static readonly Regex BadLiteral = new("^'(?<quote>.*)'(?<rest> is an invalid JSON literal\\..*)$", RegexOptions.Singleline | RegexOptions.CultureInvariant);
 
     /// <summary>The keys of a JSON object, refusing repeated and unknown ones.</summary>
     public static Dictionary<string, JsonElement> Keys(JsonElement element, DataLocation at, string what, string[] allowed)

@@ -65,8 +65,10 @@ public sealed class HeadlessRunner
         }
         catch (Exception e)
         {
-            _errors.WriteLine($"Riveteer: {DescribeRun(seed)} failed at frame {frame} in '{runtime.ActiveSceneName}': {e.GetType().Name}: {e.Message}");
-            _errors.WriteLine(e.StackTrace);
+            // A refused scene file is the data's fault, and its message says where; anything else names its kind.
+            string fault = e is SceneLoadException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            _errors.WriteLine($"Riveteer: {DescribeRun(seed)} failed at frame {frame} in '{runtime.ActiveSceneName}': {OneLine(fault)}");
+            if (_options.Verbose) _errors.WriteLine(e.StackTrace);
             TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
             return ExitCodes.Failed;
         }
@@ -82,6 +84,8 @@ public sealed class HeadlessRunner
             $"Riveteer: ran '{runtime.ActiveSceneName}' for {runtime.Clock.FrameCount} frames ({runtime.Clock.GameTime:0.##} s of game time in it; {runtime.Clock.PhysicsStepCount} physics steps, {runtime.Clock.PhysicsStepCount * GameClock.PhysicsStepLength:0.##} s, in all), seed {seed}."));
         return ExitCodes.Ok;
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     private string DescribeRun(ulong seed)
     {

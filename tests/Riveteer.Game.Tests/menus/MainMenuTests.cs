@@ -94,12 +94,21 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Quit_EndsTheRun()
+    public void Quit_AsksFirst_CancelGoesBack_ConfirmEndsTheRun()
     {
         using var start = new Start(PreferenceStore.InMemory());
 
         start.Click("QuitButton");
+        Assert.False(start.Runtime.HasQuit);
+        Assert.True(start.Find("MenuCanvas/QuitConfirmation").ActiveSelf);
+        Assert.False(start.Find("MenuCanvas/MainPanel").ActiveSelf);
 
+        start.Press(InputState.Pause);
+        Assert.True(start.Find("MenuCanvas/MainPanel").ActiveSelf);
+        Assert.False(start.Runtime.HasQuit);
+
+        start.Click("QuitButton");
+        start.Click("ConfirmButton");
         Assert.True(start.Runtime.HasQuit);
     }
 
@@ -141,7 +150,7 @@ public sealed class MainMenuTests
     {
         using var start = new Start(PreferenceStore.InMemory());
 
-        start.Press(InputState.Submit);                       // focus on the first button
+        // "New game" is selected from the start: one press down reaches "Options".
         start.Runtime.Input.SetAxisRaw(InputState.Vertical, -1f);
         start.Frame();
         start.Runtime.Input.SetAxisRaw(InputState.Vertical, 0f);
@@ -153,7 +162,6 @@ public sealed class MainMenuTests
         Assert.False(start.Find("MenuCanvas/OptionsPanel").ActiveSelf);
         Assert.True(start.Find("MenuCanvas/MainPanel").ActiveSelf);
 
-        start.Press(InputState.Submit);
         start.Press(InputState.Submit);
         Assert.Equal("FirstLevel", start.Runtime.ActiveSceneName);
     }

@@ -119,6 +119,23 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(RunFixture.RefusedSceneName, "0", false)]
+    [InlineData(RunFixture.GateSceneName, "2", false)]
+    [InlineData(RunFixture.GateSceneName, "2", true)]
+    public void Run_FailsWithTheLoadersOneLine_WhenASceneIsRefusedAtTheStartOrLater(string scene, string frame, bool verbose)
+    {
+        RunResult result = verbose ? Run(scene, "10", "--verbose") : Run(scene, "10");
+
+        Assert.Equal(1, result.ExitCode);
+        string[] lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"Riveteer: the run with seed 1 failed at frame {frame} in '", lines[0]);
+        Assert.EndsWith($"': {RunFixture.RefusedSceneFault}", lines[0].TrimEnd());
+        // The stack trace is for whoever asks for it.
+        if (verbose) Assert.Contains(lines, line => line.Contains(" at ", StringComparison.Ordinal));
+        else Assert.Single(lines);
+    }
+
+    [Theory]
     [InlineData("--monkey")]
     [InlineData("--monkey-play")]
     public void Monkey_FailsInOneLineWithItsSeedAndTheObject_WhenABodyLeavesTheLevel(string monkey)

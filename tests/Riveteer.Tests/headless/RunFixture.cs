@@ -74,6 +74,12 @@ public sealed class BreaksOnJump : Component
     }
 }
 
+/// <summary>Asks for the refused scene at its first frame, as a menu button asks for a level.</summary>
+public sealed class LoadsRefusedScene : Component
+{
+    public override void OnFirstFrame() => Runtime.LoadScene(RunFixture.RefusedSceneName);
+}
+
 /// <summary>Leaves the level at the first jump (a fault the run's checks must surface).</summary>
 public sealed class FliesOffOnJump : Component
 {
@@ -93,6 +99,11 @@ public static class RunFixture
     public const string SceneName = "Yard";
     public const string BrokenSceneName = "BrokenYard";
     public const string LeavingSceneName = "LeavingYard";
+    /// <summary>A scene whose data the loader refuses.</summary>
+    public const string RefusedSceneName = "RefusedYard";
+    public const string RefusedSceneFault = "scenes/RefusedYard.json: object 'Hero', field 'tag': unknown tag 'Enemy'";
+    /// <summary>A scene that goes on to the refused one.</summary>
+    public const string GateSceneName = "GateYard";
 
     public static CodeSceneSource Scenes() => new CodeSceneSource()
         .Add(SceneName, roots =>
@@ -126,6 +137,13 @@ public static class RunFixture
             var hero = new SceneObject("Hero");
             hero.AddComponent<BreaksOnJump>();
             roots.Add(hero);
+        })
+        .Add(RefusedSceneName, (Action<List<SceneObject>>)(_ => throw new SceneLoadException(RefusedSceneFault)))
+        .Add(GateSceneName, roots =>
+        {
+            var gate = new SceneObject("Gate");
+            gate.AddComponent<LoadsRefusedScene>();
+            roots.Add(gate);
         });
 }
 
