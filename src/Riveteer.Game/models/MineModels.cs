@@ -18,8 +18,8 @@ public static class MineModels
     public const string Rails = "Rails";
     public const string MineLamp = "MineLamp";
     public const string RockFace = "RockFace";
-    public const string CaveBackdrop = "CaveBackdrop";
-    public const string CaveDepths = "CaveDepths";
+    public const string CaveBackdrop = "MineCaveBackdrop";
+    public const string CaveDepths = "MineDepths";
 
     /// <summary>Length of one piece of track along x.</summary>
     public const float RailsLength = 8f;
