@@ -35,5 +35,6 @@ public static class GameModels
         library.Register(ModelKinds.Crane, BackgroundModels.Crane);
         EnemyModels.RegisterAll(library);
         PlatformModels.RegisterAll(library);
+        FoundryModels.RegisterAll(library);
     }
 }
