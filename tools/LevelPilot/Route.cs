@@ -120,6 +120,13 @@ sealed partial class Bot
     IEnumerator Route(string route)
     {
         which = route;
+        if (which == "third" || which == "thirdlava")
+        {
+            foreach (var _ in ThirdLevel(which == "thirdlava", false)) yield return null;
+            Say("route end");
+            yield break;
+        }
+        if (which == "game") which = "menu";
         double levelStart = 0;
         if (which == "menu")
         {
@@ -210,6 +217,12 @@ sealed partial class Bot
             yield break;
         }
         foreach (var _ in AfterCheckpoint()) yield return null;
+        if (route == "game")
+        {
+            foreach (var _ in SecondLevel()) yield return null;
+            foreach (var _ in ThirdLevel(false, true)) yield return null;
+            foreach (var _ in BackToTheMenu()) yield return null;
+        }
         Say("route end");
     }
     IEnumerable AfterCheckpoint()
