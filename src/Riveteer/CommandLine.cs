@@ -103,13 +103,13 @@ public static class CommandLine
                     options = options with { Frames = SecondsToFrames(Value(args, ref i)) };
                     break;
                 case "--seed": options = options with { Seed = Seed(arg, Value(args, ref i)) }; break;
-                case "--data-dir": options = options with { DataFolder = Value(args, ref i) }; break;
+                case "--data-dir": options = options with { DataFolder = PathValue(args, ref i) }; break;
                 case "--pref": preferences.Add(PreferenceOverride.Parse(Value(args, ref i))); break;
-                case "--input": options = options with { InputFile = Value(args, ref i) }; break;
-                case "--record": options = options with { RecordFile = Value(args, ref i) }; break;
-                case "--report": options = options with { ReportFile = Value(args, ref i) }; break;
+                case "--input": options = options with { InputFile = PathValue(args, ref i) }; break;
+                case "--record": options = options with { RecordFile = PathValue(args, ref i) }; break;
+                case "--report": options = options with { ReportFile = PathValue(args, ref i) }; break;
                 case "--monkey": options = options with { MonkeySeed = Seed(arg, Value(args, ref i)) }; break;
-                case "--screenshot": options = options with { ScreenshotFile = Value(args, ref i) }; break;
+                case "--screenshot": options = options with { ScreenshotFile = PathValue(args, ref i) }; break;
                 case "--no-ads": options = options with { NoAds = true }; break;
                 default: throw new CommandLineException($"unknown argument '{arg}' (try --help).");
             }
@@ -131,6 +131,15 @@ public static class CommandLine
             throw new CommandLineException($"{name} needs a value.");
         }
         return args[++i];
+    }
+
+    /// <summary>A file or folder: an empty one names nothing (and would quietly mean the default folder).</summary>
+    private static string PathValue(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        string value = Value(args, ref i);
+        if (value.Length == 0) throw new CommandLineException($"{name} needs a path, got an empty one.");
+        return value;
     }
 
     private static long PositiveLong(string name, string text)

@@ -9,52 +9,27 @@ public static class DesktopRun
 {
     public static int Run(RunOptions options, ISceneSource scenes, TextWriter errors)
     {
-        InputScript? script = null;
-        if (options.InputFile != null)
-        {
-            try
-            {
-                script = InputScript.Load(options.InputFile);
-            }
-            catch (InputScriptException e)
-            {
-                errors.WriteLine($"Riveteer: {e.Message}");
-                return Headless.HeadlessRunner.ExitBadArguments;
-            }
-        }
-        var builds = new BuildList(BuildList.GameScenes);
-        string sceneName = options.Scene ?? builds.NameAt(0);
-        if (!scenes.HasScene(sceneName))
-        {
-            errors.WriteLine($"Riveteer: there is no scene named '{sceneName}'.");
-            return Headless.HeadlessRunner.ExitBadArguments;
-        }
-
-        string dataFolder = DataFolder.Resolve(options.DataFolder);
-        PreferenceStore preferences = PreferenceStore.Open(dataFolder, errors);
-        foreach (PreferenceOverride preference in options.Preferences) preference.ApplyTo(preferences);
-        ulong seed = options.Seed ?? script?.Seed ?? options.MonkeySeed ?? 1;
-        InputRecorder? recorder = options.RecordFile != null ? new InputRecorder(seed) : null;
+        RunSetup? setup = RunSetup.Prepare(options, scenes, errors);
+        if (setup == null) return ExitCodes.BadArguments;
+        PreferenceStore preferences = setup.Preferences;
 
         var windowOptions = new WindowOptions
         {
-            SceneName = sceneName,
-            Seed = seed,
+            SceneName = setup.SceneName,
+            Seed = setup.Seed,
             Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
             ScreenshotPath = options.ScreenshotFile,
-            DataDirectory = dataFolder,
+            DataDirectory = setup.DataFolder,
             // A scripted run keeps the headless frame length, so a recording plays the same in the window.
-            FixedFrameDelta = script != null ? Headless.HeadlessRunner.FrameLength : null,
+            FixedFrameDelta = setup.Script != null ? Headless.HeadlessRunner.FrameLength : null,
             CreateRuntime = o =>
             {
-                var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = builds, Preferences = preferences });
+                var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = setup.Builds, Preferences = preferences });
                 AudioSetup.Install(runtime, openDevice: true, errors);
                 RaylibUiPainter.Register(runtime);
                 bool adsOff = options.NoAds || preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) != 0;
                 new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
-                if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
-                else if (options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
-                else runtime.InputSource = new RaylibInputSource(runtime);
+                runtime.InputSource = setup.CreateInputSource(runtime, new RaylibInputSource(runtime));
                 runtime.FrameEnded += _ => preferences.SaveIfDirty();
                 return runtime;
             },
@@ -63,15 +38,15 @@ public static class DesktopRun
         {
             return WindowHost.Run(windowOptions);
         }
-        catch (InvalidOperationException e) when (e.Message.Contains("window could not be opened", StringComparison.Ordinal))
+        catch (WindowOpenException e)
         {
             errors.WriteLine($"Riveteer: {e.Message} Use --headless to run without one.");
-            return Headless.HeadlessRunner.ExitFailed;
+            return ExitCodes.Failed;
         }
         finally
         {
             preferences.SaveIfDirty();
-            if (recorder != null && options.RecordFile != null) recorder.WriteTo(options.RecordFile);
+            if (setup.Recorder != null && options.RecordFile != null) setup.Recorder.WriteTo(options.RecordFile);
         }
     }
 }

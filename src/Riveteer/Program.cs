@@ -18,12 +18,12 @@ public static class Program
         catch (CommandLineException e)
         {
             errors.WriteLine($"Riveteer: {e.Message}");
-            return HeadlessRunner.ExitBadArguments;
+            return ExitCodes.BadArguments;
         }
         if (options.ShowHelp)
         {
             output.WriteLine(CommandLine.Usage);
-            return HeadlessRunner.ExitOk;
+            return ExitCodes.Ok;
         }
         Engine.ISceneSource source;
         try
@@ -33,7 +33,7 @@ public static class Program
         catch (Exception e) when (e is Engine.SceneLoadException or IOException)
         {
             errors.WriteLine($"Riveteer: {e.Message}");
-            return HeadlessRunner.ExitFailed;
+            return ExitCodes.Failed;
         }
         if (!options.Headless) return DesktopRun.Run(options, source, errors);
         return new HeadlessRunner(options, source, output, errors).Run();
@@ -50,10 +50,10 @@ public static class Program
         catch (Exception e) when (e is Engine.SceneLoadException or IOException)
         {
             errors.WriteLine($"Riveteer check: {e.Message}");
-            return 1;
+            return ExitCodes.Failed;
         }
         foreach (string fault in faults) errors.WriteLine(fault);
         if (faults.Count == 0) output.WriteLine("All scene files are sound.");
-        return faults.Count == 0 ? 0 : 1;
+        return faults.Count == 0 ? ExitCodes.Ok : ExitCodes.Failed;
     }
 }

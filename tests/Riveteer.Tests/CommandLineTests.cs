@@ -44,9 +44,15 @@ public sealed class CommandLineTests
     [InlineData("--fast", "unknown argument '--fast'")]
     [InlineData("--headless --frames 5 --scene Nowhere", "there is no scene named 'Nowhere'")]
     [InlineData("--headless --frames 5 --input /nonexistent/script.txt", "/nonexistent/script.txt: cannot be read")]
+    [InlineData("--headless --frames 5 --input \"\"", "--input needs a path, got an empty one")]
+    [InlineData("--headless --frames 5 --report \"\"", "--report needs a path")]
+    [InlineData("--headless --frames 5 --record \"\"", "--record needs a path")]
+    [InlineData("--headless --frames 5 --data-dir \"\"", "--data-dir needs a path")]
+    [InlineData("--frames 5 --screenshot \"\"", "--screenshot needs a path")]
     public void Run_ExitsWithOneLine_WhenArgumentsAreBad(string commandLine, string message)
     {
-        RunResult result = RunResult.Of(commandLine.Split(' '));
+        // "" stands for an empty argument, as a shell passes it.
+        RunResult result = RunResult.Of(commandLine.Split(' ').Select(a => a == "\"\"" ? "" : a).ToArray());
 
         Assert.Equal(2, result.ExitCode);
         string line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));

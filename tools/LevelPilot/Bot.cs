@@ -12,7 +12,7 @@ sealed partial class Bot : IInputSource
     public bool Done;
     float _axis; bool _jump, _throw;
     readonly IEnumerator _route;
-    public Bot(Runtime rt, InputRecorder rec, string? plan) { _rt = rt; _rec = rec; _route = Route(Environment.GetEnvironmentVariable("ROUTE") ?? "full"); }
+    public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; _route = Route(Environment.GetEnvironmentVariable("ROUTE") ?? "full"); }
     Transform Hero => _rt.Scene.FindWithTag(KnownTags.Player)!.Transform;
     float X => Hero.Position.x; float Y => Hero.Position.y;
     bool Grounded => Hero.Object.GetComponent<PlayerController>()!.isGrounded;

@@ -11,7 +11,7 @@ ulong seed = ulong.Parse(Environment.GetEnvironmentVariable("SEED") ?? "7");
 using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = GameScenes.Create(root), Builds = new BuildList(BuildList.GameScenes), Preferences = prefs });
 runtime.SetService(GameModels.CreateLibrary());
 var recorder = new InputRecorder(seed);
-Bot bot = new(runtime, recorder, args.FirstOrDefault(a => a.EndsWith(".plan")));
+Bot bot = new(runtime, recorder);
 runtime.InputSource = bot;
 string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
 runtime.LoadSceneNow(route is "menu" or "game" ? "MainMenu" : route.StartsWith("third") ? "ThirdLevel" : "FirstLevel");

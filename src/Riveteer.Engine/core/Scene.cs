@@ -121,7 +121,7 @@ public sealed partial class Scene
         else c.OnDeactivated();
     }
 
-    internal void OnHierarchyActivationChanged(SceneObject obj, bool active)
+    internal void OnHierarchyActivationChanged(SceneObject obj)
     {
         RefreshSubtree(obj);
     }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Riveteer.Engine;
 
 /// <summary>A node of the scene graph: a name, tag, layer, active flag, transform and components.</summary>
@@ -63,7 +65,7 @@ public sealed class SceneObject
         _activeSelf = active;
         RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
-        if (wasActive != isActive && Scene != null) Scene.OnHierarchyActivationChanged(this, isActive);
+        if (wasActive != isActive && Scene != null) Scene.OnHierarchyActivationChanged(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -173,6 +175,6 @@ public sealed class SceneObject
 /// <summary>The one test for references: set, and not destroyed.</summary>
 public static class ObjectExistence
 {
-    public static bool Exists(this SceneObject? obj) => obj != null && !obj.IsDestroyed;
-    public static bool Exists(this Component? component) => component != null && component.Object != null && !component.Object.IsDestroyed && !component.IsRemoved;
+    public static bool Exists([NotNullWhen(true)] this SceneObject? obj) => obj != null && !obj.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this Component? component) => component != null && component.Object != null && !component.Object.IsDestroyed && !component.IsRemoved;
 }

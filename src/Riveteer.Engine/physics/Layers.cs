@@ -1,8 +1,8 @@
 namespace Riveteer.Engine;
 
 /// <summary>
-/// The physics layer table: every named layer and its number in one place. Some game code
-/// addresses layers by number (11 the hero, 15 pass-through platforms), so the numbers are fixed.
+/// The physics layer table: every named layer and its number in one place. Scene files may give a
+/// layer by number and code names it by these constants, so the numbers are fixed.
 /// </summary>
 public static class Layers
 {

@@ -105,7 +105,7 @@ public sealed class DesktopAdvertisingService : IAdvertisingService, IDisposable
         Showing = null;
         ShowingFor = 0f;
         _warmUpLeft = WarmUpSeconds;
-        if (_card.Exists()) _card!.Close();
+        if (_card.Exists()) _card.Close();
         _card = null;
         // Give back only the pause the card made; a pause the game set meanwhile stays its own.
         if (_runtime != null && _runtime.Clock.TimeScale == 0f) _runtime.Clock.TimeScale = _pausedTimeScale;

@@ -15,6 +15,7 @@ public sealed class PreferenceStore
     public const string FileName = "preferences.json";
     private const string IntsKey = "ints";
     private const string FloatsKey = "floats";
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -150,13 +151,23 @@ public sealed class PreferenceStore
 
     private void Parse(byte[] bytes)
     {
-        using JsonDocument document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        ReadOnlyMemory<byte> text = bytes;
+        // An editor may save the file with a byte-order mark; the JSON reader itself refuses one.
+        if (text.Span.StartsWith(Utf8ByteOrderMark)) text = text[Utf8ByteOrderMark.Length..];
+        // The JSON reader checks the bytes of names and strings only when they are read, and then
+        // throws outside its own error type; a file that is not UTF-8 is refused here as a whole.
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new PreferenceFormatException("it is not UTF-8 text");
+        using JsonDocument document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         JsonElement root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new PreferenceFormatException("the top level is not an object");
+        bool intsSeen = false, floatsSeen = false;
         foreach (JsonProperty group in root.EnumerateObject())
         {
             bool isInts = group.NameEquals(IntsKey);
             if (!isInts && !group.NameEquals(FloatsKey)) throw new PreferenceFormatException($"unknown section '{group.Name}'");
+            ref bool seen = ref isInts ? ref intsSeen : ref floatsSeen;
+            if (seen) throw new PreferenceFormatException($"section '{group.Name}' appears twice");
+            seen = true;
             if (group.Value.ValueKind != JsonValueKind.Object) throw new PreferenceFormatException($"section '{group.Name}' is not an object");
             foreach (JsonProperty entry in group.Value.EnumerateObject())
             {

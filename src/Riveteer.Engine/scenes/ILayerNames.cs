@@ -46,9 +46,9 @@ public sealed class LayerNameMap : ILayerNames
         _layers = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (KeyValuePair<string, int> pair in layers)
         {
-            if (pair.Value < 0 || pair.Value >= SceneObjectReader.LayerCount)
+            if (pair.Value < 0 || pair.Value >= Layers.Count)
             {
-                throw new ArgumentOutOfRangeException(nameof(layers), $"Layer '{pair.Key}' has number {pair.Value}; layers are 0..{SceneObjectReader.LayerCount - 1}.");
+                throw new ArgumentOutOfRangeException(nameof(layers), $"Layer '{pair.Key}' has number {pair.Value}; layers are 0..{Layers.Count - 1}.");
             }
             _layers[pair.Key] = pair.Value;
         }

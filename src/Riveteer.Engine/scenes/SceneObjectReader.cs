@@ -10,10 +10,7 @@ namespace Riveteer.Engine;
 /// </summary>
 internal sealed class SceneObjectReader
 {
-    public const int LayerCount = 32;
-
     private static readonly string[] ObjectKeys = { "name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
-    private static readonly string[] ComponentKeys = { "type", "enabled" };
 
     private readonly SceneBuildContext _context;
     private readonly FieldValueReader _values;
@@ -187,8 +184,8 @@ internal sealed class SceneObjectReader
     {
         if (json.ValueKind == JsonValueKind.Number)
         {
-            if (json.TryGetInt32(out int number) && number >= 0 && number < LayerCount) return number;
-            throw at.Error($"layer {json.GetRawText()} is out of range; layers are 0..{LayerCount - 1}");
+            if (json.TryGetInt32(out int number) && number >= 0 && number < Layers.Count) return number;
+            throw at.Error($"layer {json.GetRawText()} is out of range; layers are 0..{Layers.Count - 1}");
         }
         if (json.ValueKind == JsonValueKind.String)
         {

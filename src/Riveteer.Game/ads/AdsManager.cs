@@ -37,10 +37,7 @@ public sealed class AdsManager : Component
     public void ShowRewardedAdd()
     {
         if (IsReady(AdvertisingPlacements.RewardedVideo)) _service!.Show(AdvertisingPlacements.RewardedVideo);
-        int finished = Runtime.ActiveBuildIndex;
-        Runtime.Preferences.SetInt(PreferenceKeys.FinishedLevels, finished);
-        if (GameManager.instance.Exists()) GameManager.instance!.ClearCheckpointState();
-        Runtime.LoadScene(finished + 1);
+        NextLevelLoader.GoOn(Runtime);
     }
 
     public IEnumerator ShowSkippingAdd(float delay) => ShowWhenReady(AdvertisingPlacements.Video, delay);

@@ -16,8 +16,8 @@ public sealed class GameOverScript : Component
         int r = Random.Range(1, 6);
         AdsManager? ads = AdsManager.instance;
         if (!ads.Exists()) return;
-        if (r <= 2) StartSequence(ads!.ShowSkippingAdd(AdvertisementDelay));
-        else if (r == 3) StartSequence(ads!.ShowBannerVideo(AdvertisementDelay));
+        if (r <= 2) StartSequence(ads.ShowSkippingAdd(AdvertisementDelay));
+        else if (r == 3) StartSequence(ads.ShowBannerVideo(AdvertisementDelay));
     }
 
     public override void OnDeactivated() => StopAllSequences();

@@ -80,5 +80,5 @@ public sealed class SoundManager : Component
         }
     }
 
-    private AudioSource? MusicSource => instance.Exists() ? instance!.audioSource : audioSource;
+    private AudioSource? MusicSource => instance.Exists() ? instance.audioSource : audioSource;
 }

@@ -10,8 +10,6 @@ namespace Riveteer.Game;
 /// </summary>
 public sealed class CopterBoss : Component
 {
-    public const int BossLayer = 10;
-    public const int HeroLayer = 11;
     public const string CannonName = "Cannon";
     public const int AnimateChildIndex = 2;
     public const float Depth = 0.35f;
@@ -34,8 +32,6 @@ public sealed class CopterBoss : Component
     public const float SecondHitLegSeconds = 0.1f;
     public const float MusicFadeSeconds = 5f;
 
-    private static readonly int EnemyLayer = Layers.NameToLayer("Enemy");
-    private static readonly int PickupBlockLayer = Layers.NameToLayer("PickupBlock");
     private static readonly int StartTransform = Animator.ParameterId("StartTransform");
     private static readonly Quat FacingLeft = Quat.Euler(0f, 90f, 0f);
     private static readonly Quat FacingRight = Quat.Euler(0f, -90f, 0f);
@@ -85,7 +81,7 @@ public sealed class CopterBoss : Component
         _copterCannonScript = Object.GetComponentInChildren<NailCopterControllerCannon>(includeInactive: true)!;
         _collisionContacts = new ContactPoint[10];
         // Kept off until the boss dies, so its flight is not stopped by item blocks.
-        Runtime.Collisions.IgnoreLayerCollision(EnemyLayer, PickupBlockLayer);
+        Runtime.Collisions.IgnoreLayerCollision(Layers.Enemy, Layers.PickupBlock);
         _animateScript = Transform.GetChild(AnimateChildIndex).Object.GetComponent<Animate>()!;
         _started = true;
     }
@@ -251,7 +247,7 @@ public sealed class CopterBoss : Component
         GameUI.instance?.ShowText(Transform.Position, Score, "");
         Destroy(Object);
         _bossTriggerScript.MoveUpWalls();
-        Runtime.Collisions.IgnoreLayerCollision(EnemyLayer, PickupBlockLayer, false);
+        Runtime.Collisions.IgnoreLayerCollision(Layers.Enemy, Layers.PickupBlock, false);
         SoundManager sounds = SoundManager.instance!;
         if (sounds.Exists()) sounds.PlayMusicWithFade(sounds.mainMusic, MusicFadeSeconds);
     }
@@ -273,7 +269,7 @@ public sealed class CopterBoss : Component
     {
         yield return Wait.Seconds(delay);
         CancelSchedule(nameof(RotateCannon));
-        Runtime.Collisions.IgnoreLayerCollision(BossLayer, HeroLayer, false);
+        Runtime.Collisions.IgnoreLayerCollision(Layers.Boss, Layers.Player, false);
         if (Random.Range(0, 2) == 1)
         {
             _moveCopterUp = true;

@@ -9,7 +9,7 @@ public sealed class EnemyRouter : Component
     {
         SceneObject entering = other.Object;
         // The layer is compared by its number: only the boss's own layer counts.
-        if (entering.Layer == CopterBoss.BossLayer && entering.TryGetComponent(out CopterBoss boss))
+        if (entering.Layer == Layers.Boss && entering.TryGetComponent(out CopterBoss boss))
             boss.ChangeEnemyMovementDirection();
     }
 }

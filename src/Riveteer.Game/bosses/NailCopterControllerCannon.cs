@@ -22,13 +22,15 @@ public sealed class NailCopterControllerCannon : Component
     private AudioSource _audioSource = null!;
     public bool frontFire = true;
     private SceneObject? _ammoItemInstance;
-    private BoxCollider _cannonCollider = null!;
+    private BoxCollider? _cannonCollider;
     private bool _isRapidFireActive;
 
     // Reused for every gap so the endless loop allocates nothing per shot.
     private readonly WaitSeconds _gap = new(0f);
 
     public bool IsRapidFireActive => _isRapidFireActive;
+    /// <summary>The cannon has had its first frame: it knows its collider and fires.</summary>
+    public bool IsReady => _cannonCollider != null;
     public SceneObject? LastNail => _ammoItemInstance;
 
     public override void OnFirstFrame()
@@ -42,6 +44,9 @@ public sealed class NailCopterControllerCannon : Component
 
     public void StartRapidFire(float rapidFireDuration, float rapidFireRate)
     {
+        // A cannon still switched off in the scene has nothing to fire with yet; its owner may
+        // be hit before the cannon starts, and that burst is skipped.
+        if (!IsReady) return;
         _isRapidFireActive = true;
         ScheduleRepeating(nameof(InstantiateAmmo), rapidFireRate, rapidFireRate);
         StartSequence(StopRapidFire(rapidFireDuration));
@@ -49,6 +54,7 @@ public sealed class NailCopterControllerCannon : Component
 
     public void InstantiateAmmo()
     {
+        if (_cannonCollider == null) return;
         if (ammoItemPrefab == null)
             throw new InvalidOperationException($"The nail cannon on '{Object.Path}' has no ammoItemPrefab to fire.");
         Vec3 p = Transform.Position;

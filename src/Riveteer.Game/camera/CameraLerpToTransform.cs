@@ -27,9 +27,6 @@ public sealed class CameraLerpToTransform : Component
     public float middleCameraPosition = 4.05f;
     public float bottomCameraPosition = 1f;
     public float mostBottomCameraPosition = -2f;
-#pragma warning disable CS0414 // the last zone height set; kept as camera state, the follow does not read it
-    private float _lastActivatedCameraPosition = 5f;
-#pragma warning restore CS0414
 
     public override void OnPhysicsStep()
     {

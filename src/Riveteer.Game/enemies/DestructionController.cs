@@ -9,7 +9,6 @@ namespace Riveteer.Game;
 /// </summary>
 public sealed class DestructionController : Component
 {
-    private static readonly int EnemyLayer = Layers.NameToLayer("Enemy");
 
     public SceneObject? remains;
     public Vec3 remainsScale = new(0.2605924f, 0.2605924f, 0.2605924f);
@@ -25,7 +24,7 @@ public sealed class DestructionController : Component
             InstantateRemains();
             Destroy(Object);
         }
-        else if (other.Layer == EnemyLayer)
+        else if (other.Layer == Layers.Enemy)
         {
             _enemy = other.Transform;
         }
@@ -34,7 +33,7 @@ public sealed class DestructionController : Component
     /// <summary>Any enemy that leaves clears the remembered one, even while another still touches the block.</summary>
     public override void OnContactEnded(Contact contact)
     {
-        if (contact.OtherObject.Layer == EnemyLayer) _enemy = null;
+        if (contact.OtherObject.Layer == Layers.Enemy) _enemy = null;
     }
 
     /// <summary>Breaks the block into its remains.</summary>

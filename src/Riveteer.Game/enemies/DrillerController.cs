@@ -21,10 +21,9 @@ public sealed class DrillerController : Component
     public const float RemovalDelaySeconds = 4f;
     public const int BlockKnockOutScore = 10;
 
-    private static readonly int PlayerMask = Layers.Mask("Player");
-    private static readonly int ChargingObstacleMask = Layers.Mask("Default", "Utility");
-    private static readonly int PatrolObstacleMask = Layers.Mask("Breaking", "Default", "Utility");
-    private static readonly int BreakingLayer = Layers.NameToLayer("Breaking");
+    private const int PlayerMask = 1 << Layers.Player;
+    private const int ChargingObstacleMask = 1 << Layers.Default | 1 << Layers.Utility;
+    private const int PatrolObstacleMask = 1 << Layers.Breaking | 1 << Layers.Default | 1 << Layers.Utility;
 
     /// <summary>Colour words searched in the object's name, in this order; the first found gives the score.</summary>
     private static readonly (string Word, int Score)[] ColourScores = { ("Red", 10), ("Blue", 20), ("Purple", 25) };
@@ -116,7 +115,7 @@ public sealed class DrillerController : Component
         if (_collisionContacts == null) return;
 
         SceneObject other = contact.OtherObject;
-        if (other.Layer == BreakingLayer)
+        if (other.Layer == Layers.Breaking)
         {
             contact.GetContacts(_collisionContacts);
             if (_collisionContacts[0].ThisCollider.Object.Name == DrillName

@@ -9,7 +9,7 @@ namespace Riveteer.Game;
 public sealed class JellyController : Component
 {
     private static readonly int StartFinishingAnimation = Animator.ParameterId("startFinishingAnimation");
-    private static readonly int ObstacleMask = Layers.Mask("Breaking", "Default", "Utility");
+    private const int ObstacleMask = 1 << Layers.Breaking | 1 << Layers.Default | 1 << Layers.Utility;
 
     public const int Score = 10;
     public const float RemovalDelaySeconds = 0.75f;

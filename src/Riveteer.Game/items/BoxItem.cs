@@ -6,7 +6,7 @@ namespace Riveteer.Game;
 public sealed class BoxItem : Component
 {
     /// <summary>Layers 0, 1 and 3: level geometry, utility blocks and moving blocks.</summary>
-    public const int ObstacleMask = 11;
+    public const int ObstacleMask = 1 << Layers.Default | 1 << Layers.Utility | 1 << Layers.MovingBlock;
     public const float LookAheadDistance = 1f;
     public const float WalkSpeed = 2f;
 

@@ -34,9 +34,9 @@ public sealed class CheckpointController : Component
         if (!_boxCollider.Enabled || !other.Object.CompareTag(KnownTags.Player)) return;
         _animator.SetBool(PlayerReachedCheckpoint, true);
         GameUI? ui = GameUI.instance;
-        if (ui.Exists()) ui!.ShowText(Transform.Position, 0, CheckpointText);
+        if (ui.Exists()) ui.ShowText(Transform.Position, 0, CheckpointText);
         GameManager? manager = GameManager.instance;
-        if (manager.Exists()) manager!.SaveCheckpointState();
+        if (manager.Exists()) manager.SaveCheckpointState();
         _boxCollider.Enabled = false;
     }
 }

@@ -69,7 +69,7 @@ public sealed class GameManager : Component
     {
         timeRemaining -= 1;
         GameUI? ui = GameUI.instance;
-        if (ui.Exists()) ui!.SetTimeRemainingText(timeRemaining);
+        if (ui.Exists()) ui.SetTimeRemainingText(timeRemaining);
         // Only the tick that reaches 0 ends the game; the countdown runs on below it.
         if (timeRemaining != 0) return;
         SceneObject? hero = Scene.FindWithTag(KnownTags.Player);
@@ -84,7 +84,7 @@ public sealed class GameManager : Component
         _score += PointsPerCoin * coinValue;
         GameUI? ui = GameUI.instance;
         if (!ui.Exists()) return;
-        ui!.SetNumberOfPickedCoinsText(_totalCoinsPicked);
+        ui.SetNumberOfPickedCoinsText(_totalCoinsPicked);
         ui.SetScoreText(_score);
     }
 
@@ -94,7 +94,7 @@ public sealed class GameManager : Component
         _score += hatValue;
         GameUI? ui = GameUI.instance;
         if (!ui.Exists()) return;
-        ui!.SetNumberOfPickedHats(_totalHatsPicked);
+        ui.SetNumberOfPickedHats(_totalHatsPicked);
         ui.SetScoreText(_score);
     }
 
@@ -102,7 +102,7 @@ public sealed class GameManager : Component
     {
         _score += enemyScore;
         GameUI? ui = GameUI.instance;
-        if (ui.Exists()) ui!.SetScoreText(_score);
+        if (ui.Exists()) ui.SetScoreText(_score);
     }
 
     /// <summary>Hands the results to the HUD after <paramref name="delay"/> seconds of game time, with the values of that moment.</summary>
@@ -113,7 +113,7 @@ public sealed class GameManager : Component
         yield return Wait.Seconds(delay);
         SummaryShown?.Invoke(_totalHatsPicked, _score, timeRemaining);
         GameUI? ui = GameUI.instance;
-        if (ui.Exists()) ui!.ShowSummary(_totalHatsPicked, _score, timeRemaining);
+        if (ui.Exists()) ui.ShowSummary(_totalHatsPicked, _score, timeRemaining);
     }
 
     /// <summary>Writes the snapshot; the store persists it on its own.</summary>

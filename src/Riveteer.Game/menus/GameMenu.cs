@@ -11,7 +11,7 @@ public sealed class GameMenu : Component
 
     public void ExitToMainMenu()
     {
-        if (GameManager.instance.Exists()) GameManager.instance!.ClearCheckpointState();
+        if (GameManager.instance.Exists()) GameManager.instance.ClearCheckpointState();
         Runtime.LoadScene(SceneNames.MainMenu);
     }
 
@@ -20,12 +20,15 @@ public sealed class GameMenu : Component
     public void GoToNextLevel()
     {
         int index = Runtime.ActiveBuildIndex;
-        // A scene with no level after it ends the game here too, rather than asking for a scene that does not exist.
-        if (index == SceneNames.LastLevelBuildIndex || !Runtime.Builds.Contains(index + 1))
+        // A scene with no level after it (or outside the build list, so no level number to record)
+        // ends the game here too, rather than asking for a scene that does not exist.
+        if (index == SceneNames.LastLevelBuildIndex || index < 0 || !Runtime.Builds.Contains(index + 1))
         {
             gameEndDialog?.SetActive(true);
             return;
         }
-        AdsManager.instance!.ShowRewardedAdd();
+        // A level without an advertising manager goes on all the same: the advertisement is the only part it lacks.
+        if (AdsManager.instance.Exists()) AdsManager.instance.ShowRewardedAdd();
+        else NextLevelLoader.GoOn(Runtime);
     }
 }

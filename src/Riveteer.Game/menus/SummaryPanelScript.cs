@@ -94,7 +94,7 @@ public sealed class SummaryPanelScript : Component
         {
             hats[i]?.SetAlpha(1f);
             if (showInstantly) continue;
-            PlayOnce(SoundManager.instance.Exists() ? SoundManager.instance!.hatPickedSummary : null);
+            PlayOnce(SoundManager.instance.Exists() ? SoundManager.instance.hatPickedSummary : null);
             yield return _hatWait;
         }
     }
@@ -115,7 +115,7 @@ public sealed class SummaryPanelScript : Component
     public IEnumerator IncreaseScoreByRemainingTime(int score, int remainingTime, float delay)
     {
         yield return Wait.Seconds(delay);
-        PlayOnce(SoundManager.instance.Exists() ? SoundManager.instance!.scoreCounting : null);
+        PlayOnce(SoundManager.instance.Exists() ? SoundManager.instance.scoreCounting : null);
         int running = score;
         for (int i = remainingTime; i >= 0; i--)
         {

@@ -30,12 +30,12 @@ public sealed class FallingGround : Component
         // The hero's second collider may enter in the same step; the volume reacts once.
         if (!_triggerBox.Enabled) return;
         _triggerBox.Enabled = false;
-        if (Random.Range(0, 2) == 1) StartSequence(ShakeAndFall(0f));
+        if (Random.Range(0, 2) == 1) StartSequence(ShakeAndFall());
         else _rigidBody.useGravity = true;
     }
 
-    /// <summary>Ten steps left and right in half a second, ending where it began; <paramref name="delay"/> is not used.</summary>
-    private IEnumerator ShakeAndFall(float delay)
+    /// <summary>Ten steps left and right in half a second, ending where it began.</summary>
+    private IEnumerator ShakeAndFall()
     {
         bool side = false;
         int counter = 0;

@@ -5,10 +5,6 @@ namespace Riveteer.Game;
 
 public sealed partial class PlayerController
 {
-    public const int ItemBlockLayer = 18;
-    public const int BreakableBlockLayer = 17;
-    public const int BrickLayer = 13;
-
     /// <summary>A bumped brick rises this far (units) and drops back after <see cref="BrickBumpSeconds"/>.</summary>
     private const float BrickBumpHeight = 0.03f;
     private const float BrickBumpSeconds = 0.1f;
@@ -30,11 +26,7 @@ public sealed partial class PlayerController
 
     private static readonly Quat FacingCamera = Quat.Euler(0f, FacingCameraDegrees, 0f);
 
-    private static readonly int EnemyAmmoLayer = Layers.NameToLayer("EnemyAmmo");
-    private static readonly int EnemyAmmoMask = Layers.Mask("EnemyAmmo");
-    private static readonly int PlayerLayer = Layers.NameToLayer("Player");
-    private static readonly int EnemyLayer = Layers.NameToLayer("Enemy");
-    private static readonly int FireLayer = Layers.NameToLayer("Fire");
+    private const int EnemyAmmoMask = 1 << Layers.EnemyAmmo;
 
     /// <summary>The running immune period; a further absorbed hit restarts it.</summary>
 
@@ -46,21 +38,21 @@ public sealed partial class PlayerController
         SceneObject block = hit.Collider.Object;
         switch (block.Layer)
         {
-            case PassThroughPlatformLayer:
+            case Layers.Platform:
                 // Rise on through the platform; the ground probe turns it solid again on landing.
-                Runtime.Collisions.IgnoreLayerCollision(PlayerLayerNumber, PassThroughPlatformLayer);
+                Runtime.Collisions.IgnoreLayerCollision(Layers.Player, Layers.Platform);
                 _platformCollisionEnabled = false;
                 return;
-            case ItemBlockLayer:
+            case Layers.PickupBlock:
                 HitItemBlock(block);
                 break;
-            case BreakableBlockLayer:
+            case Layers.Breaking:
                 BreakBlock(block);
                 break;
-            case BrickLayer when _characterHasRedHat:
+            case Layers.Brick when _characterHasRedHat:
                 BreakBlock(block);
                 break;
-            case BrickLayer:
+            case Layers.Brick:
                 block.Transform.Position += new Vec3(0f, BrickBumpHeight, 0f);
                 StartSequence(ReturnBlockToOldPlace(block.Transform, BrickBumpSeconds));
                 break;
@@ -106,7 +98,7 @@ public sealed partial class PlayerController
     public override void OnContactBegan(Contact contact)
     {
         SceneObject other = contact.OtherObject;
-        if (other.Layer != EnemyAmmoLayer) return;
+        if (other.Layer != Layers.EnemyAmmo) return;
 
         CheckIfCharacterIsAboveEnemyAmmo();
         if (_characterAboveEnemy) _moveDirection.y = bigJumpForce;
@@ -159,9 +151,9 @@ public sealed partial class PlayerController
     private void SetImmuneCollisionsIgnored(bool ignore)
     {
         CollisionMatrix collisions = Runtime.Collisions;
-        collisions.IgnoreLayerCollision(PlayerLayer, EnemyAmmoLayer, ignore);
-        collisions.IgnoreLayerCollision(PlayerLayer, EnemyLayer, ignore);
-        collisions.IgnoreLayerCollision(PlayerLayer, FireLayer, ignore);
+        collisions.IgnoreLayerCollision(Layers.Player, Layers.EnemyAmmo, ignore);
+        collisions.IgnoreLayerCollision(Layers.Player, Layers.Enemy, ignore);
+        collisions.IgnoreLayerCollision(Layers.Player, Layers.Fire, ignore);
     }
 
     /// <summary>The beer: puts on the power-up, or scores when it is already worn.</summary>
@@ -169,8 +161,8 @@ public sealed partial class PlayerController
     {
         if (_characterHasRedHat)
         {
-            if (GameManager.instance.Exists()) GameManager.instance!.EnemyDestroyed(BeerBonusPoints);
-            if (GameUI.instance.Exists()) GameUI.instance!.ShowText(Transform.Position, BeerBonusPoints, "");
+            if (GameManager.instance.Exists()) GameManager.instance.EnemyDestroyed(BeerBonusPoints);
+            if (GameUI.instance.Exists()) GameUI.instance.ShowText(Transform.Position, BeerBonusPoints, "");
             return;
         }
         SetLook(PowerUpHatColor, PowerUpShirtColor);
@@ -191,6 +183,6 @@ public sealed partial class PlayerController
         _characterController.Move(new Vec3(0f, 0f, -GameOverStepTowardsCamera));
         Transform.Rotation = FacingCamera;
         _moveDirection.y = GameOverHopSpeed;
-        if (GameUI.instance.Exists()) GameUI.instance!.ShowGameOver();
+        if (GameUI.instance.Exists()) GameUI.instance.ShowGameOver();
     }
 }

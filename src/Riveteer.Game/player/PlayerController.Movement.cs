@@ -17,11 +17,7 @@ public sealed partial class PlayerController
     private const float FacingRightDegrees = 90f;
     private const float FacingLeftDegrees = -90f;
 
-    /// <summary>Layer of the hero; collisions with pass-through platforms switch off while it rises through one.</summary>
-    public const int PlayerLayerNumber = 11;
-    public const int PassThroughPlatformLayer = 15;
-
-    private static readonly int GroundMask = Layers.Mask("Default", "Platform", "Breaking", "PickupBlock", "MovingBlock");
+    private const int GroundMask = 1 << Layers.Default | 1 << Layers.Platform | 1 << Layers.Breaking | 1 << Layers.PickupBlock | 1 << Layers.MovingBlock;
 
     private static readonly Quat FacingRight = Quat.Euler(0f, FacingRightDegrees, 0f);
     private static readonly Quat FacingLeft = Quat.Euler(0f, FacingLeftDegrees, 0f);
@@ -93,7 +89,7 @@ public sealed partial class PlayerController
         _animator.SetBool(SmallJump, true);
         _prepareToJump = true;
         StartSequence(Jump(smallJumpForce, 0f));
-        PlayJumpSound(SoundManager.instance.Exists() ? SoundManager.instance!.smallJump : null);
+        PlayJumpSound(SoundManager.instance.Exists() ? SoundManager.instance.smallJump : null);
         _characterMadeSmallJump = true;
     }
 
@@ -103,7 +99,7 @@ public sealed partial class PlayerController
         yield return Wait.Seconds(delay);
         if (isGrounded) _moveDirection.y = jumpForce;
         // The big jump sounds even when the ground has gone meanwhile.
-        if (delay > 0f) PlayJumpSound(SoundManager.instance.Exists() ? SoundManager.instance!.bigJump : null);
+        if (delay > 0f) PlayJumpSound(SoundManager.instance.Exists() ? SoundManager.instance.bigJump : null);
     }
 
     /// <summary>A level without a sound manager (or without the clip) stays silent.</summary>
@@ -173,7 +169,7 @@ public sealed partial class PlayerController
         Array.Clear(_defaultContacts);
         if (!_platformCollisionEnabled)
         {
-            Runtime.Collisions.IgnoreLayerCollision(PlayerLayerNumber, PassThroughPlatformLayer, false);
+            Runtime.Collisions.IgnoreLayerCollision(Layers.Player, Layers.Platform, false);
             _platformCollisionEnabled = true;
         }
         return true;

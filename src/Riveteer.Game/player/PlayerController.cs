@@ -32,7 +32,6 @@ public sealed partial class PlayerController : Component
     /// <summary>Multiplier on the world's gravity for the hero.</summary>
     public float gravityScale;
     private CharacterMover _characterController = null!;
-    private Rigidbody _rigidbody = null!;
     private BoxCollider _boxCollider = null!;
     private MeshRenderer _skinnedMeshRenderer = null!;
     private bool _disablePlayerMovement;
@@ -76,7 +75,7 @@ public sealed partial class PlayerController : Component
 
         _animator = RequireOwn<Animator>();
         _characterController = RequireOwn<CharacterMover>();
-        _rigidbody = RequireOwn<Rigidbody>();
+        RequireOwn<Rigidbody>(); // only checked: a hero template without its body is broken
         _boxCollider = RequireOwn<BoxCollider>();
         if (Transform.ChildCount == 0) throw new InvalidOperationException($"'{Object.Path}': PlayerController needs the hero's model as the first child.");
         SceneObject model = Transform.GetChild(0).Object;

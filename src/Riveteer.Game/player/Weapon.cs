@@ -21,11 +21,6 @@ public sealed class Weapon : Component
     /// <summary>A thrown tool passes through everything this long, so it cannot strike or be caught at once.</summary>
     public const float ColliderOffSeconds = 0.3f;
 
-    private static readonly int DefaultLayer = Layers.NameToLayer("Default");
-    private static readonly int BreakingLayer = Layers.NameToLayer("Breaking");
-    private static readonly int EnemyLayer = Layers.NameToLayer("Enemy");
-    private static readonly int EnemyAmmoLayer = Layers.NameToLayer("EnemyAmmo");
-    private static readonly int PlatformLayer = Layers.NameToLayer("Platform");
 
     private static readonly HandPose HammerPose = new(new Vec3(0.2480911f, 0.03902068f, -0.0690416f), new Vec3(5.079f, -8.554001f, -61.017f), 0.9f);
     private static readonly HandPose WrenchPose = new(new Vec3(0.052f, -0.206f, -0.131f), new Vec3(-24.465f, 119.916f, 0.749f), 10f);
@@ -133,7 +128,7 @@ public sealed class Weapon : Component
         // gets both contacts at once, and a second turn would send it on its way out again.
         if (_weaponCollider.isTrigger) return;
         int layer = contact.OtherObject.Layer;
-        if (layer == DefaultLayer || layer == BreakingLayer || layer == EnemyLayer || layer == EnemyAmmoLayer || layer == PlatformLayer)
+        if (layer is Layers.Default or Layers.Breaking or Layers.Enemy or Layers.EnemyAmmo or Layers.Platform)
         {
             ReverseFlyingDirection();
         }
@@ -183,12 +178,6 @@ public sealed class Weapon : Component
     {
         _ownerDirection = -_ownerDirection;
         EnableColliderTrigger();
-    }
-
-    private void EnableWeaponThrowing()
-    {
-        _canThrow = true;
-        _thrownWeapon = false;
     }
 
     private IEnumerator ThrowWeapon(float delay)

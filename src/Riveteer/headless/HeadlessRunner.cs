@@ -7,13 +7,10 @@ namespace Riveteer.Headless;
 /// <summary>
 /// Runs the game without a window for a fixed number of 1/60 s frames: loads the scene, plays
 /// scripted or monkey input, records input and state hashes, quits (OnQuit runs in the last
-/// frame) and writes the report. Exit codes: 0 done, 1 the run failed, 2 bad input files or arguments.
+/// frame) and writes the report; it exits with one of <see cref="ExitCodes"/>.
 /// </summary>
 public sealed class HeadlessRunner
 {
-    public const int ExitOk = 0;
-    public const int ExitFailed = 1;
-    public const int ExitBadArguments = 2;
     public const float FrameLength = 1f / RunOptions.HeadlessFramesPerSecond;
 
     private readonly RunOptions _options;
@@ -31,38 +28,16 @@ public sealed class HeadlessRunner
 
     public int Run()
     {
-        InputScript? script = null;
-        if (_options.InputFile != null)
-        {
-            try
-            {
-                script = InputScript.Load(_options.InputFile);
-            }
-            catch (InputScriptException e)
-            {
-                _errors.WriteLine($"Riveteer: {e.Message}");
-                return ExitBadArguments;
-            }
-        }
-
-        var builds = new BuildList(BuildList.GameScenes);
-        string sceneName = _options.Scene ?? builds.NameAt(0);
-        if (!_scenes.HasScene(sceneName))
-        {
-            _errors.WriteLine($"Riveteer: there is no scene named '{sceneName}'.");
-            return ExitBadArguments;
-        }
-
-        PreferenceStore preferences = PreferenceStore.Open(DataFolder.Resolve(_options.DataFolder), _errors);
-        foreach (PreferenceOverride preference in _options.Preferences) preference.ApplyTo(preferences);
-
-        ulong seed = _options.Seed ?? script?.Seed ?? _options.MonkeySeed ?? 1;
-        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = _scenes, Builds = builds, Preferences = preferences });
-        InputRecorder? recorder = _options.RecordFile != null ? new InputRecorder(seed) : null;
+        RunSetup? setup = RunSetup.Prepare(_options, _scenes, _errors);
+        if (setup == null) return ExitCodes.BadArguments;
+        PreferenceStore preferences = setup.Preferences;
+        string sceneName = setup.SceneName;
+        ulong seed = setup.Seed;
+        InputRecorder? recorder = setup.Recorder;
+        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = _scenes, Builds = setup.Builds, Preferences = preferences });
         // Models give objects their bounds and poses even without a window to draw them.
         runtime.SetService(GameModels.CreateLibrary());
-        if (script != null) runtime.InputSource = new ScriptedInput(script, recorder);
-        else if (_options.MonkeySeed is { } monkeySeed) runtime.InputSource = new MonkeyInput(monkeySeed, runtime, recorder: recorder);
+        runtime.InputSource = setup.CreateInputSource(runtime, player: null);
         using var hashes = new StateHashLog(runtime);
 
         long frames = _options.Frames ?? RunOptions.HeadlessFramesPerSecond;
@@ -85,7 +60,7 @@ public sealed class HeadlessRunner
             _errors.WriteLine($"Riveteer: {what} failed at frame {frame}: {e.GetType().Name}: {e.Message}");
             _errors.WriteLine(e.StackTrace);
             TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
-            return ExitFailed;
+            return ExitCodes.Failed;
         }
         finally
         {
@@ -94,10 +69,10 @@ public sealed class HeadlessRunner
 
         bool written = TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!))
             & TryWrite("the report", _options.ReportFile, () => RunReport.Write(_options.ReportFile!, runtime, hashes.Samples));
-        if (!written) return ExitFailed;
+        if (!written) return ExitCodes.Failed;
         _output.WriteLine(FormattableString.Invariant(
             $"Riveteer: ran '{runtime.ActiveSceneName}' for {runtime.Clock.FrameCount} frames ({runtime.Clock.GameTime:0.##} s of game time), seed {seed}."));
-        return ExitOk;
+        return ExitCodes.Ok;
     }
 
     // A recording of a failed run is what reproduces the failure, so it is written either way.

@@ -49,6 +49,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("text value", "{\"floats\": {\"PreviousMusicVolume\": \"loud\"}}", "'PreviousMusicVolume' holds string")]
     [InlineData("key in both sections", "{\"ints\": {\"A\": 1}, \"floats\": {\"A\": 1.5}}", "'A' appears twice")]
     [InlineData("unknown section", "{\"strings\": {}}", "unknown section 'strings'")]
+    [InlineData("section given twice", "{\"ints\": {\"A\": 1}, \"floats\": {}, \"ints\": {\"B\": 2}}", "section 'ints' appears twice")]
     [InlineData("top-level array", "[1, 2]", "not an object")]
     public void Open_StartsWithDefaultsAndKeepsBackup_WhenFileIsUnreadable(string _, string content, string reason)
     {
@@ -70,6 +71,39 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Score", 5);
         store.SaveIfDirty();
         Assert.Equal(5, PreferenceStore.Open(_folder, _log).GetInt("Score"));
+    }
+
+    [Theory]
+    [InlineData("a stray byte in a key", "{\"ints\": {\"A", "EF", "B\": 1}}")]
+    [InlineData("a cut sequence in a section name", "{\"", "C3", "\": {}}")]
+    [InlineData("an overlong slash in a key", "{\"floats\": {\"", "C0AF", "\": 0.5}}")]
+    public void Open_StartsWithDefaultsAndKeepsBackup_WhenFileIsNotUtf8(string _, string before, string badBytes, string after)
+    {
+        byte[] content = [.. System.Text.Encoding.UTF8.GetBytes(before), .. Convert.FromHexString(badBytes), .. System.Text.Encoding.UTF8.GetBytes(after)];
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(FilePath, content);
+
+        PreferenceStore store = PreferenceStore.Open(_folder, _log);
+
+        Assert.False(store.HasKey("A"));
+        string line = Assert.Single(LogLines);
+        Assert.Contains("not UTF-8 text", line);
+        Assert.Contains("default settings", line);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_folder, "*.bad"))));
+    }
+
+    [Fact]
+    public void Open_ReadsFile_WhenItStartsWithByteOrderMark()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"FinishedLevels\": 2}, \"floats\": {\"PreviousMusicVolume\": -4.5}}"u8]);
+
+        PreferenceStore store = PreferenceStore.Open(_folder, _log);
+
+        Assert.Equal(2, store.GetInt("FinishedLevels"));
+        Assert.Equal(-4.5f, store.GetFloat("PreviousMusicVolume"));
+        Assert.Empty(_log.ToString());
+        Assert.Empty(Directory.GetFiles(_folder, "*.bad"));
     }
 
     [Fact]

@@ -23,7 +23,9 @@ public sealed class SceneStateHashTests
         public bool flag;
         public SceneObject? target;
         public float Rate { get; set; }
+#pragma warning disable IDE0052 // private state that changes but must not reach the hash
         private float _hidden;
+#pragma warning restore IDE0052
 
         public void ChangeHidden() => _hidden += 1f;
     }

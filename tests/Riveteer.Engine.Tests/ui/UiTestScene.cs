@@ -82,6 +82,6 @@ public sealed class CallRecorder : Component
     public void TakeString(string value) => Calls.Add($"string {value}");
     public void TakeBool(bool value) => Calls.Add($"bool {value}");
     public void Overloaded() { }
-    public void Overloaded(int value) { }
-    public void TakeVector(Vec3 value) { }
+    public void Overloaded(int _) { }
+    public void TakeVector(Vec3 _) { }
 }

@@ -17,7 +17,7 @@ internal sealed class CopterArenaBuilder
 
     public void Build(List<SceneObject> roots)
     {
-        var boss = new SceneObject("CopterBoss") { Layer = CopterBoss.BossLayer };
+        var boss = new SceneObject("CopterBoss") { Layer = Layers.Boss };
         boss.Transform.Position = BossStart;
         boss.AddComponent<BoxCollider>().size = new Vec3(2f, 1f, 1f);
         EnemyBuilders.AddBody(boss, gravity: false);
@@ -26,7 +26,7 @@ internal sealed class CopterArenaBuilder
         controller.Enabled = false;
         EnemyBuilders.Child(boss, "Rotor", new Vec3(0f, 0.7f, 0f), null);
         SceneObject cannon = EnemyBuilders.Cannon(Nail, enabled: false);
-        cannon.Layer = CopterBoss.BossLayer;
+        cannon.Layer = Layers.Boss;
         cannon.Transform.SetParent(boss.Transform, keepWorldPose: false);
         cannon.Transform.LocalPosition = new Vec3(0f, -0.7f, 0f);
         SceneObject hull = EnemyBuilders.Child(boss, "Hull", Vec3.Zero, null);

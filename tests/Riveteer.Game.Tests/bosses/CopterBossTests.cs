@@ -172,6 +172,25 @@ public class CopterBossTests
     }
 
     [Fact]
+    public void Hit_SkipsTheBurst_WhenTheCannonHasNotStarted()
+    {
+        using var arena = new CopterArenaWorld();
+        arena.Boss.Enabled = true;
+        arena.World.Frame();
+
+        arena.Stomp();
+        arena.World.RunFor(1f);
+
+        Assert.Equal(2, arena.Boss.health);
+        Assert.False(arena.Cannon.IsRapidFireActive);
+        Assert.Null(arena.Cannon.LastNail);
+        // Switched on later, the cannon starts its own rhythm as usual.
+        arena.Cannon.Enabled = true;
+        arena.World.RunFor(NailCopterControllerCannon.FirstShotDelaySeconds + 0.1f);
+        Assert.NotNull(arena.Cannon.LastNail);
+    }
+
+    [Fact]
     public void Contact_IsIgnored_BeforeTheFightStarts()
     {
         using var arena = new CopterArenaWorld();
@@ -186,9 +205,9 @@ public class CopterBossTests
 
     /// <summary>Routers reverse only a collider whose own object is on layer 10 and carries the boss.</summary>
     [Theory]
-    [InlineData(CopterBoss.BossLayer, false, true)]
+    [InlineData(Layers.Boss, false, true)]
     [InlineData(Layers.Enemy, false, false)]
-    [InlineData(CopterBoss.BossLayer, true, false)]
+    [InlineData(Layers.Boss, true, false)]
     public void Router_ReversesOnlyACopterBossOnLayerTen(int bossLayer, bool enteringCannon, bool reverses)
     {
         using CopterArenaWorld arena = new CopterArenaWorld().Fight();

@@ -36,9 +36,9 @@ public class BreakableBlockTests
     }
 
     [Theory]
-    [InlineData(PlayerController.BreakableBlockLayer, false, true)]
-    [InlineData(PlayerController.BrickLayer, false, false)]
-    [InlineData(PlayerController.BrickLayer, true, true)]
+    [InlineData(Layers.Breaking, false, true)]
+    [InlineData(Layers.Brick, false, false)]
+    [InlineData(Layers.Brick, true, true)]
     public void HeadHit_BreaksBlock_OnBreakableLayerOrOnBrickWithPowerUp(int layer, bool powerUp, bool breaks)
     {
         SceneObject block = Block(layer, new Vec3(0f, OverheadBlockY, 0f));
@@ -56,7 +56,7 @@ public class BreakableBlockTests
     [Fact]
     public void ThrownTool_BreaksBlock_AndTurnsBack()
     {
-        SceneObject block = Block(PlayerController.BreakableBlockLayer, new Vec3(4f, 1f, 0f));
+        SceneObject block = Block(Layers.Breaking, new Vec3(4f, 1f, 0f));
         var tool = new SceneObject("Hammer") { Tag = KnownTags.Hammer };
         tool.Transform.Position = new Vec3(1.5f, 1f, 0f);
         tool.AddComponent<Animator>();
@@ -96,7 +96,7 @@ public class BreakableBlockTests
     [InlineData(3f)]
     public void Remains_TakeRemainsScale_WhateverTheBlocksScale(float blockScale)
     {
-        SceneObject block = Block(PlayerController.BreakableBlockLayer, new Vec3(2f, 5f, 0f), blockScale);
+        SceneObject block = Block(Layers.Breaking, new Vec3(2f, 5f, 0f), blockScale);
         using var world = new LevelWorld().With(block).Load();
         world.Frame();
 
@@ -113,7 +113,7 @@ public class BreakableBlockTests
     [Fact]
     public void BlockBrokenTwiceInOneFrame_LeavesOneSetOfRemains()
     {
-        SceneObject block = Block(PlayerController.BreakableBlockLayer, Vec3.Zero);
+        SceneObject block = Block(Layers.Breaking, Vec3.Zero);
         using var world = new LevelWorld().With(block).Load();
         world.Frame();
 
@@ -143,8 +143,8 @@ public class BreakableBlockTests
     [Fact]
     public void Block_RemembersRestingEnemy_AndForgetsItWhenItLeaves()
     {
-        SceneObject block = Block(PlayerController.BreakableBlockLayer, new Vec3(0f, 0.5f, 0f));
-        var enemy = new SceneObject("Driller") { Layer = Layers.NameToLayer("Enemy") };
+        SceneObject block = Block(Layers.Breaking, new Vec3(0f, 0.5f, 0f));
+        var enemy = new SceneObject("Driller") { Layer = Layers.Enemy };
         enemy.Transform.Position = new Vec3(0f, 1.6f, 0f);
         enemy.AddComponent<BoxCollider>().size = new Vec3(0.8f, 0.8f, 0.8f);
         enemy.AddComponent<Rigidbody>();

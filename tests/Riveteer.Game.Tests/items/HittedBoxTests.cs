@@ -9,7 +9,7 @@ public class HittedBoxTests
 
     private static SceneObject Block(Vec3 position, SceneObject? item = null, bool withSound = true)
     {
-        var block = new SceneObject("ItemBlock") { Layer = PlayerController.ItemBlockLayer };
+        var block = new SceneObject("ItemBlock") { Layer = Layers.PickupBlock };
         block.Transform.Position = position;
         block.AddComponent<BoxCollider>().size = new Vec3(1f, 0.8f, 1f);
         if (withSound) block.AddComponent<AudioSource>();

@@ -15,7 +15,6 @@ public sealed class FirstLevelPlaythroughTests
     private const float CameraTolerance = 0.15f;
     private static readonly Vec3 HeroRestorePoint = new(84.67f, 0.78f, 0f);
     private static readonly Vec3 CameraRestorePoint = new(85.47f, 3.81f, 0f);
-    private const int SettleFrames = 10 * 60;
 
     [Fact]
     public void RecordedPlaythrough_ReachesTheSummaryWithTheBossBeaten_FromTheStartLift()
@@ -72,7 +71,7 @@ public sealed class FirstLevelPlaythroughTests
         world.Runtime.InputSource = new ScriptedInput(recording);
 
         RunUntil(world, () => world.Runtime.ActiveSceneName == FirstLevelWorld.SceneName);
-        RunUntil(world, () => GameUI.instance.Exists() && GameUI.instance!.summaryPanel!.ActiveSelf);
+        RunUntil(world, () => GameUI.instance.Exists() && GameUI.instance.summaryPanel!.ActiveSelf);
         Assert.Empty(world.All<CopterBoss>());
         RunUntil(world, () => world.Runtime.ActiveSceneName == "SecondLevel");
 

@@ -12,14 +12,20 @@ internal sealed class LevelFixture : IDisposable
 {
     /// <summary>A power of two, so that waits of whole seconds end on a frame exactly and timelines read cleanly.</summary>
     public const float FrameDelta = 1f / 64f;
+    public const string OutsideBuildList = "Yard";
 
     private readonly HeadlessAudioOutput _audio = new();
 
-    public LevelFixture(PreferenceStore? preferences = null, IAdvertisingService? ads = null, ulong seed = 1)
+    private readonly bool _withAdsManager;
+
+    public LevelFixture(PreferenceStore? preferences = null, IAdvertisingService? ads = null, ulong seed = 1, bool withAdsManager = true)
     {
+        _withAdsManager = withAdsManager;
         Preferences = preferences ?? PreferenceStore.InMemory();
         var scenes = new CodeSceneSource();
         foreach (string name in BuildList.GameScenes) scenes.Add(name, name == SceneNames.MainMenu ? (_ => Array.Empty<SceneObject>()) : BuildLevel);
+        // A level outside the build list, as the test yards are.
+        scenes.Add(OutsideBuildList, BuildLevel);
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = scenes, Preferences = Preferences, MaxPhysicsStepsPerFrame = 20 });
         Runtime.SetService(GameModels.CreateLibrary());
         var audio = new AudioService(_audio);
@@ -86,7 +92,7 @@ internal sealed class LevelFixture : IDisposable
         Assert.True(menu.ActiveSelf, "the end-of-level menu did not show");
     }
 
-    private static IReadOnlyList<SceneObject> BuildLevel(Runtime runtime)
+    private IReadOnlyList<SceneObject> BuildLevel(Runtime runtime)
     {
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vec3(0f, -0.5f, 0f);
@@ -106,9 +112,9 @@ internal sealed class LevelFixture : IDisposable
         manager.hatPickedSummary = clips.Get("HatChime");
         manager.scoreCounting = clips.Get("ScoreCounting");
 
+        if (!_withAdsManager) return new[] { ground, camera, gameManager, sounds };
         var ads = new SceneObject("AdsManager");
         ads.AddComponent<AdsManager>();
-
         return new[] { ground, camera, gameManager, sounds, ads };
     }
 

@@ -66,6 +66,33 @@ public sealed class LevelMenuTests
     }
 
     [Fact]
+    public void NextLevel_GoesOnWithoutAnAd_WhenTheLevelHasNoAdvertisingManager()
+    {
+        using var level = new LevelFixture(withAdsManager: false).Load("FirstLevel");
+        SaveCheckpoint(level);
+        level.FinishLevel();
+
+        level.Click("NextLevelButton");
+
+        Assert.Equal("SecondLevel", level.Runtime.ActiveSceneName);
+        Assert.Equal(1, level.Preferences.GetInt(PreferenceKeys.FinishedLevels));
+        Assert.False(level.Preferences.HasKey(PreferenceKeys.ReachedCheckpoint));
+    }
+
+    [Fact]
+    public void NextLevel_FromASceneOutsideTheBuildList_ShowsTheGameEndDialogAndRecordsNothing()
+    {
+        using var level = new LevelFixture().Load(LevelFixture.OutsideBuildList);
+        level.FinishLevel();
+
+        level.Click("NextLevelButton");
+
+        Assert.Equal(LevelFixture.OutsideBuildList, level.Runtime.ActiveSceneName);
+        Assert.True(level.Find("GameUI/SummaryPanel/GameEndDialog").ActiveSelf);
+        Assert.False(level.Preferences.HasKey(PreferenceKeys.FinishedLevels));
+    }
+
+    [Fact]
     public void NextLevel_FromTheThirdLevel_ShowsTheGameEndDialogAndLoadsNothing()
     {
         var ads = new RecordingAdvertisingService();

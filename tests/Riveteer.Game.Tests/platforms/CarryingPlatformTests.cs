@@ -7,7 +7,7 @@ public class CarryingPlatformTests
     /// <summary>A platform with its top at y = 0 swinging 2 units towards −x and back every 4 seconds.</summary>
     private static SceneObject Platform(Vec3 centre)
     {
-        var platform = new SceneObject("Platform") { Layer = Layers.NameToLayer("Default") };
+        var platform = new SceneObject("Platform") { Layer = Layers.Default };
         platform.Transform.Position = centre;
         platform.AddComponent<BoxCollider>().size = new Vec3(4f, 1f, 2f);
         platform.AddComponent<HorizontalPlatformController>();

@@ -161,10 +161,10 @@ public class DamageTests
     private static bool ImmuneCollisionsOff(HeroFixture world)
     {
         CollisionMatrix collisions = world.Runtime.Collisions;
-        int player = Layers.NameToLayer("Player");
-        bool ammo = collisions.GetIgnoreLayerCollision(player, Layers.NameToLayer("EnemyAmmo"));
-        bool enemy = collisions.GetIgnoreLayerCollision(player, Layers.NameToLayer("Enemy"));
-        bool fire = collisions.GetIgnoreLayerCollision(player, Layers.NameToLayer("Fire"));
+        int player = Layers.Player;
+        bool ammo = collisions.GetIgnoreLayerCollision(player, Layers.EnemyAmmo);
+        bool enemy = collisions.GetIgnoreLayerCollision(player, Layers.Enemy);
+        bool fire = collisions.GetIgnoreLayerCollision(player, Layers.Fire);
         Assert.True(ammo == enemy && enemy == fire, "the three immune collision pairs differ");
         return ammo;
     }

@@ -10,7 +10,7 @@ public class HeadHitTests
     [Fact]
     public void Brick_BumpsAndReturnsWhileHeroRebounds_WhenHitFromBelowWithoutPowerUp()
     {
-        using var world = new HeroFixture().WithBlock("Brick", PlayerController.BrickLayer, new Vec3(0f, OverheadBlockY, 0f)).Load();
+        using var world = new HeroFixture().WithBlock("Brick", Layers.Brick, new Vec3(0f, OverheadBlockY, 0f)).Load();
         Transform brick = world.Scene.Find("Brick")!.Transform;
         world.Hero.MakeSmallJump();
 
@@ -25,9 +25,9 @@ public class HeadHitTests
     }
 
     [Theory]
-    [InlineData(PlayerController.BrickLayer, true)]
-    [InlineData(PlayerController.BreakableBlockLayer, false)]
-    [InlineData(PlayerController.ItemBlockLayer, false)]
+    [InlineData(Layers.Brick, true)]
+    [InlineData(Layers.Breaking, false)]
+    [InlineData(Layers.PickupBlock, false)]
     public void Block_StaysPutWhileHeroRebounds_WhenItBreaksOrRises(int layer, bool wearingPowerUp)
     {
         using var world = new HeroFixture().WithBlock("Block", layer, new Vec3(0f, OverheadBlockY, 0f)).Load();
@@ -51,7 +51,7 @@ public class HeadHitTests
     {
         // The brick's lower corner sits over the edge of the capsule's round top, so the hit
         // touches above and at the side at once.
-        using var world = new HeroFixture().WithBlock("Brick", PlayerController.BrickLayer, new Vec3(0.85f, OverheadBlockY, 0f)).Load();
+        using var world = new HeroFixture().WithBlock("Brick", Layers.Brick, new Vec3(0.85f, OverheadBlockY, 0f)).Load();
         Transform brick = world.Scene.Find("Brick")!.Transform;
         world.Hero.MakeSmallJump();
         bool bumped = false;
@@ -112,14 +112,14 @@ public class HeadHitTests
     {
         const float platformTop = 2.6f;
         using var world = new HeroFixture()
-            .WithBlock("Girder", PlayerController.PassThroughPlatformLayer, new Vec3(0f, platformTop - 0.1f, 0f), new Vec3(3f, 0.2f, 2f))
+            .WithBlock("Girder", Layers.Platform, new Vec3(0f, platformTop - 0.1f, 0f), new Vec3(3f, 0.2f, 2f))
             .Load();
         CollisionMatrix collisions = world.Runtime.Collisions;
         world.Hero.MakeBigJump();
         bool passedThrough = false;
         float lowestAfterPassing = float.MaxValue;
 
-        world.RunUntil(() => collisions.GetIgnoreLayerCollision(PlayerController.PlayerLayerNumber, PlayerController.PassThroughPlatformLayer));
+        world.RunUntil(() => collisions.GetIgnoreLayerCollision(Layers.Player, Layers.Platform));
         Assert.True(world.Hero.MoveDirection.y > 0f);
 
         world.RunUntil(() =>
@@ -132,7 +132,7 @@ public class HeadHitTests
 
         Assert.Equal(platformTop, world.Position.y, 1);
         Assert.True(lowestAfterPassing > platformTop - 0.3f);
-        Assert.False(collisions.GetIgnoreLayerCollision(PlayerController.PlayerLayerNumber, PlayerController.PassThroughPlatformLayer));
+        Assert.False(collisions.GetIgnoreLayerCollision(Layers.Player, Layers.Platform));
     }
 
     /// <summary>Notices the frame in which the hero's rise turns into a fall at once, faster than gravity does it.</summary>

@@ -155,7 +155,7 @@ internal sealed class HeroFixture : IDisposable
     /// <summary>A projectile on the "EnemyAmmo" layer gliding towards −x at the given speed, without gravity.</summary>
     public static SceneObject Ammo(Vec3 center, float speed)
     {
-        var nail = new SceneObject("Nail") { Layer = Layers.NameToLayer("EnemyAmmo") };
+        var nail = new SceneObject("Nail") { Layer = Layers.EnemyAmmo };
         nail.Transform.Position = center;
         nail.AddComponent<BoxCollider>().size = new Vec3(0.3f, 0.2f, 0.3f);
         var body = nail.AddComponent<Rigidbody>();

@@ -106,7 +106,7 @@ public class WeaponTests
     [Fact]
     public void ThrownTool_TurnsAtAnEnemyOnce_FliesBack_AndIsCaught()
     {
-        var enemy = new SceneObject("Jelly") { Layer = Layers.NameToLayer("Enemy") };
+        var enemy = new SceneObject("Jelly") { Layer = Layers.Enemy };
         enemy.Transform.Position = new Vec3(6f, 1f, 0f);
         enemy.AddComponent<BoxCollider>().size = new Vec3(1f, 1f, 1f);
         Rigidbody body = enemy.AddComponent<Rigidbody>();
