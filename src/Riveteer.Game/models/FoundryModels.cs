@@ -37,7 +37,7 @@ public static class FoundryModels
 
     /// <summary>A steel block with a riveted deck plate and a thin hot-orange lip that reads as the walking edge.</summary>
     private static ModelDefinition BuildSteelFloor() => Rigid(SteelFloor,
-        new[] { Patterned(0x4B5058, 0x3B3F46, TexturePattern.Rivets), Patterned(0x8D949D, 0x6D737B, TexturePattern.Rivets), Plain(0xE8742A) },
+        new[] { Patterned(0x454A52, 0x363A41, TexturePattern.Rivets), Patterned(0x737A84, 0x5A6069, TexturePattern.Rivets), Plain(0xE8742A) },
         b =>
         {
             b.Slot(0).Box(new Vec3(0, -0.09f, 0), new Vec3(1, 0.82f, 1));
