@@ -63,10 +63,14 @@ public sealed record RunOptions
     public string? RecordFile { get; init; }
     public string? ReportFile { get; init; }
     public ulong? MonkeySeed { get; init; }
+    /// <summary>The monkey plays the level and stays in it (--monkey-play): no menu clicks but "try again".</summary>
+    public bool MonkeyPlays { get; init; }
     /// <summary>A window run writes the picture of its last frame here and quits.</summary>
     public string? ScreenshotFile { get; init; }
     /// <summary>No advertisement cards in this run (the "AdvertisingOff" preference does the same for good).</summary>
     public bool NoAds { get; init; }
+    /// <summary>A failure prints its stack trace after its one line.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>Bad arguments: the message is one line for the user, the exit code is 2.</summary>
@@ -77,9 +81,11 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Riveteer [--headless --scene NAME (--frames N | --seconds S)] [--seed N] [--data-dir DIR]\n" +
-        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED] [--record FILE] [--report FILE] [--no-ads]\n" +
+        "                [--pref KEY=VALUE]... [--input FILE | --monkey SEED | --monkey-play SEED] [--record FILE] [--report FILE] [--no-ads]\n" +
+        "                [--verbose]\n" +
         "       Riveteer [--scene NAME] [--frames N | --seconds S] [--screenshot FILE] [...]   (a window; N frames, then quit)\n" +
-        "       Riveteer check [FILE...]";
+        "       Riveteer check [FILE...]\n" +
+        "       Riveteer soak (--hours H | --minutes M | --runs N) [--scenes A,B,...] [--processes P] [--run-seconds S] [...]";
 
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
@@ -108,9 +114,13 @@ public static class CommandLine
                 case "--input": options = options with { InputFile = PathValue(args, ref i) }; break;
                 case "--record": options = options with { RecordFile = PathValue(args, ref i) }; break;
                 case "--report": options = options with { ReportFile = PathValue(args, ref i) }; break;
-                case "--monkey": options = options with { MonkeySeed = Seed(arg, Value(args, ref i)) }; break;
+                case "--monkey" or "--monkey-play":
+                    if (options.MonkeySeed != null) throw new CommandLineException("give one of --monkey and --monkey-play, once.");
+                    options = options with { MonkeySeed = Seed(arg, Value(args, ref i)), MonkeyPlays = arg == "--monkey-play" };
+                    break;
                 case "--screenshot": options = options with { ScreenshotFile = PathValue(args, ref i) }; break;
                 case "--no-ads": options = options with { NoAds = true }; break;
+                case "--verbose": options = options with { Verbose = true }; break;
                 default: throw new CommandLineException($"unknown argument '{arg}' (try --help).");
             }
         }

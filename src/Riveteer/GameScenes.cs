@@ -1,5 +1,6 @@
 using Riveteer.Engine;
 using Riveteer.Game;
+using Riveteer.Game.Models;
 
 namespace Riveteer;
 
@@ -20,9 +21,9 @@ public static class GameScenes
     public static ISceneSource Create() => Create(ScenePaths.FindScenesRoot());
 
     public static SceneFileSource Create(string scenesRoot) =>
-        new(scenesRoot, ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips() };
+        new(scenesRoot, ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips(), Models = GameModels.CreateLibrary() };
 
     /// <summary>The faults of the given scene files (all scenes and templates when none are given), one line each.</summary>
     public static IReadOnlyList<string> Check(IReadOnlyList<string> files) =>
-        new SceneChecker(ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips() }.Check(files);
+        new SceneChecker(ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips(), Models = GameModels.CreateLibrary() }.Check(files);
 }

@@ -10,6 +10,7 @@ public static class Program
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<Engine.ISceneSource> scenes)
     {
         if (args.Count > 0 && args[0] == "check") return Check(args.Skip(1).ToArray(), output, errors);
+        if (args.Count > 0 && args[0] == "soak") return Soak(args.Skip(1).ToArray(), output, errors, scenes);
         RunOptions options;
         try
         {
@@ -37,6 +38,39 @@ public static class Program
         }
         if (!options.Headless) return DesktopRun.Run(options, source, errors);
         return new HeadlessRunner(options, source, output, errors).Run();
+    }
+
+    /// <summary>`soak ...`: seeded random runs of the scenes in child processes; exit 0 when none failed.</summary>
+    private static int Soak(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<Engine.ISceneSource> scenes)
+    {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            output.WriteLine(Reliability.SoakOptions.Usage);
+            return ExitCodes.Ok;
+        }
+        Reliability.SoakOptions options;
+        Engine.ISceneSource source;
+        try
+        {
+            options = Reliability.SoakOptions.Parse(args);
+            source = scenes();
+            if (options.Scenes.Count == 0) options = options with { Scenes = Reliability.SoakCommand.DefaultScenes(source) };
+            foreach (string scene in options.Scenes)
+            {
+                if (!source.HasScene(scene)) throw new CommandLineException($"soak: there is no scene named '{scene}'.");
+            }
+        }
+        catch (CommandLineException e)
+        {
+            errors.WriteLine($"Riveteer: {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+        catch (Exception e) when (e is Engine.SceneLoadException or IOException)
+        {
+            errors.WriteLine($"Riveteer: {e.Message}");
+            return ExitCodes.Failed;
+        }
+        return new Reliability.SoakCommand(options, output).Run();
     }
 
     /// <summary>`check [FILE...]`: validates scene files without a window; exit 0 when all are sound.</summary>

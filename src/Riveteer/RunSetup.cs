@@ -66,8 +66,8 @@ public sealed class RunSetup
     /// </summary>
     public IInputSource? CreateInputSource(Runtime runtime, IInputSource? player)
     {
-        if (Script != null) return new ScriptedInput(Script, Recorder);
-        if (Options.MonkeySeed is { } monkeySeed) return new MonkeyInput(monkeySeed, runtime, recorder: Recorder);
+        if (Script != null) return new ScriptedInput(Script, Recorder, runtime.Screen);
+        if (Options.MonkeySeed is { } monkeySeed) return MonkeyInput.Create(monkeySeed, Options.MonkeyPlays, runtime, Recorder);
         return player;
     }
 }

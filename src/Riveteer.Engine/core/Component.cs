@@ -68,7 +68,6 @@ public abstract class Component
     public virtual void OnContactBegan(Contact contact) { }
     public virtual void OnContactEnded(Contact contact) { }
     public virtual void OnControllerHit(ControllerHit hit) { }
-    public virtual void OnDebugDraw() { }
     public virtual void OnFocusChanged(bool hasFocus) { }
     public virtual void OnQuit() { }
     public virtual void OnDestroyed() { }

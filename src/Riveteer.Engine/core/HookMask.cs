@@ -10,7 +10,6 @@ internal enum HookMask
     None = 0,
     Frame = 1,
     PhysicsStep = 2,
-    DebugDraw = 4,
 }
 
 internal static class HookMaskCache
@@ -24,7 +23,6 @@ internal static class HookMaskCache
         HookMask mask = HookMask.None;
         if (Overrides(type, nameof(Component.OnFrame))) mask |= HookMask.Frame;
         if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= HookMask.PhysicsStep;
-        if (Overrides(type, nameof(Component.OnDebugDraw))) mask |= HookMask.DebugDraw;
         return mask;
     }
 

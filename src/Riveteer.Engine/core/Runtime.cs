@@ -108,9 +108,14 @@ public sealed class Runtime : IDisposable
         return Scene;
     }
 
+    /// <summary>The scene being built, while it is; after a refused load, the one refused (the active scene stays).</summary>
+    public string? LoadingSceneName { get; private set; }
+
     private void PerformLoad(string name, int buildIndex)
     {
+        LoadingSceneName = name;
         IReadOnlyList<SceneObject> roots = _sceneSource.BuildScene(name, this);
+        LoadingSceneName = null;
         Scene.Unload();
         Clock.ResetForScene();
         Scene = new Scene(this, name, buildIndex);

@@ -371,14 +371,4 @@ public sealed partial class Scene
             if (!c.IsRemoved && c.IsActiveAndEnabled) c.OnQuit();
         }
     }
-
-    internal void RunDebugDraw()
-    {
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = _components[i];
-            if ((c.Hooks & HookMask.DebugDraw) != 0 && !c.IsRemoved && c.IsActiveAndEnabled) c.OnDebugDraw();
-        }
-    }
 }

@@ -59,6 +59,12 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         }
     }
 
+    /// <summary>The active rigid bodies of the scene, in the order they joined (checkers walk them every frame).</summary>
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>The active character movers of the scene.</summary>
+    public IReadOnlyList<CharacterMover> Movers => _movers;
+
     /// <summary>Number of library bodies (static colliders each have one); for tests and the benchmark.</summary>
     public int NativeBodyCount => _world == null ? 0 : _world.RigidBodies.Count - 1;
 

@@ -13,7 +13,7 @@ public enum TexturePattern
     /// <summary>A vertical blend from the colour (bottom) to the second colour (top); unlit (skies).</summary>
     Gradient = 5,
     Rock = 6,
-    /// <summary>Glowing stripes that scroll with the texture offset; unlit.</summary>
+    /// <summary>Glowing stripes with darker crust, laid by world position and scrolled by the texture offset; unlit.</summary>
     Lava = 7,
     /// <summary>A soft flame tongue with transparent edges; unlit (sprites).</summary>
     Flame = 8,

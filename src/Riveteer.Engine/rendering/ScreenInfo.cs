@@ -37,6 +37,10 @@ public sealed class ScreenInfo
     /// <summary>A window pixel as reference units inside the picture (top-left origin).</summary>
     public (float X, float Y) WindowToReference(float windowX, float windowY) =>
         ((windowX - ViewportX) / Scale, (windowY - ViewportY) / Scale);
+
+    /// <summary>A point of the reference picture (top-left origin) in window pixels.</summary>
+    public (float X, float Y) ReferenceToWindow(float referenceX, float referenceY) =>
+        (ViewportX + referenceX * Scale, ViewportY + referenceY * Scale);
 }
 
 /// <summary>Paints the screen-space overlay (the UI) after the 3D picture, in window pixels.</summary>

@@ -20,6 +20,9 @@ public sealed class SceneChecker
     /// <summary>The sound clips scene fields may name.</summary>
     public ClipLibrary? Clips { get; init; }
 
+    /// <summary>The models MeshRenderers may name.</summary>
+    public ModelLibrary? Models { get; init; }
+
     /// <summary>
     /// The faults of the given files; with no files, of every scene and template under the scenes
     /// folder, plus any scene of the build list that has no file. Empty when all are sound.
@@ -38,7 +41,7 @@ public sealed class SceneChecker
             {
                 return new[] { e.Message };
             }
-            var source = new SceneFileSource(root, _types, _layers) { Clips = Clips };
+            var source = new SceneFileSource(root, _types, _layers) { Clips = Clips, Models = Models };
             for (int i = 0; i < _builds.Count; i++)
             {
                 if (!source.HasScene(_builds.NameAt(i)))
@@ -68,7 +71,7 @@ public sealed class SceneChecker
         string folder = Path.GetDirectoryName(full)!;
         bool isTemplate = string.Equals(Path.GetFileName(folder), SceneFileSource.TemplateFolderName, StringComparison.Ordinal);
         string root = isTemplate ? Path.GetDirectoryName(folder)! : folder;
-        if (!sources.TryGetValue(root, out SceneFileSource? source)) sources[root] = source = new SceneFileSource(root, _types, _layers) { Clips = Clips };
+        if (!sources.TryGetValue(root, out SceneFileSource? source)) sources[root] = source = new SceneFileSource(root, _types, _layers) { Clips = Clips, Models = Models };
         string name = Path.GetFileNameWithoutExtension(full);
         try
         {

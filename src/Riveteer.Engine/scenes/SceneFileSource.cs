@@ -41,6 +41,9 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
     /// <summary>The sound clips that fields of type AudioClip name.</summary>
     public ClipLibrary? Clips { get; init; }
 
+    /// <summary>The models a MeshRenderer may name; without it model names are not checked.</summary>
+    public ModelLibrary? Models { get; init; }
+
     public bool HasScene(string name) => IsPlainName(name) && File.Exists(ScenePath(name));
 
     public IReadOnlyList<SceneObject> BuildScene(string name, Runtime runtime) => BuildScene(name);
@@ -64,6 +67,7 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
         foreach (JsonElement json in objects.EnumerateArray()) roots.Add(reader.Read(json, null, index++));
         if (keys.TryGetValue("tilemaps", out JsonElement tilemaps)) new TileMapReader(context).ReadAll(tilemaps, roots);
         ReferenceResolver.ResolveAll(context, roots);
+        SceneDataLimits.Check(roots, file, Models);
         return roots;
     }
 
@@ -94,6 +98,7 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
             SceneObject template = new SceneObjectReader(context).Read(document.RootElement, null, 0, defaultName: name);
             _builtButUnresolved[name] = template;
             ReferenceResolver.ResolveAll(context, new[] { template });
+            SceneDataLimits.Check(new[] { template }, DataLocation.InFile(display), Models);
             _templates[name] = template;
             return template;
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Riveteer.Engine;
 
@@ -33,9 +34,33 @@ internal static class SceneJson
             string reason = e.Message;
             int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) reason = reason[..cut];
-            throw new SceneLoadException($"{displayName}: malformed JSON at line {line}, column {column}: {reason}", e);
+            throw new SceneLoadException($"{displayName}: malformed JSON at line {line}, column {column}: {OneLine(reason)}", e);
         }
     }
+
+    /// <summary>
+    /// The reader quotes a bad literal up to the end of the file; the message keeps the quote's
+    /// first line, so a fault is one line however long the file.
+    /// </summary>
+    internal static string OneLine(string reason)
+    {
+        const int longestQuote = 40;
+        Match literal = BadLiteral.Match(reason);
+        if (literal.Success)
+        {
+            string quote = literal.Groups["quote"].Value;
+            int end = quote.IndexOfAny(LineBreaks);
+            bool shortened = end >= 0;
+            if (shortened) quote = quote[..end];
+            if (quote.Length > longestQuote) (quote, shortened) = (quote[..longestQuote], true);
+            reason = $"'{quote.TrimEnd()}{(shortened ? "…" : "")}'{literal.Groups["rest"].Value}";
+        }
+        int lineBreak = reason.IndexOfAny(LineBreaks);
+        return lineBreak < 0 ? reason : reason[..lineBreak] + "…";
+    }
+
+    private static readonly char[] LineBreaks = { '\r', '\n' };
+    private static readonly Regex BadLiteral = new("^'(?<quote>.*)'(?<rest> is an invalid JSON literal\\..*)$", RegexOptions.Singleline | RegexOptions.CultureInvariant);
 
     /// <summary>The keys of a JSON object, refusing repeated and unknown ones.</summary>
     public static Dictionary<string, JsonElement> Keys(JsonElement element, DataLocation at, string what, string[] allowed)

@@ -29,9 +29,13 @@ public sealed class UiCanvas : Component
     [NotSceneData]
     public UiSelectable? Focused { get; private set; }
 
-    /// <summary>True after keyboard or gamepad use, false after the pointer: the ring shows only to those who steer by keys.</summary>
+    /// <summary>
+    /// Whether the focused control is drawn as selected: on canvases that keys can steer, where the
+    /// pointer's hover moves the focus too, so keys and mouse share one selection. A menu opens with
+    /// its first control selected, so the first key press already acts.
+    /// </summary>
     [NotSceneData]
-    public bool ShowFocusRing { get; internal set; }
+    public bool ShowsSelection => keyboardNavigation && Focused != null;
 
     /// <summary>The drop-down whose list is open, drawn above everything else of this canvas.</summary>
     [NotSceneData]
@@ -95,6 +99,18 @@ public sealed class UiCanvas : Component
         Transform t = Transform;
         for (int i = 0; i < t.ChildCount; i++) LayOut(t.GetChild(i).Object, box, measurer);
         if (Focused != null && !IsUsable(Focused)) Focus(null);
+        if (Focused == null && keyboardNavigation) Focus(FirstNavigable());
+    }
+
+    /// <summary>The first control keys can reach, in hierarchy order (a menu's default button).</summary>
+    public UiSelectable? FirstNavigable()
+    {
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            UiSelectable s = _selectables[i];
+            if (s.navigable && s.interactable) return s;
+        }
+        return null;
     }
 
     internal bool IsUsable(UiSelectable control) =>

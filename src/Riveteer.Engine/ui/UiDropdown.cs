@@ -1,7 +1,7 @@
 namespace Riveteer.Engine;
 
 /// <summary>
-/// A drop-down list: shows the chosen option; a click opens the list below it, a click on an item
+/// A drop-down list: shows the chosen option; a click opens the list below it (above it when it would not fit), a click on an item
 /// chooses it and closes the list. While focused, Enter opens it, up and down move through it and
 /// Enter chooses. Every real change raises onValueChanged(int).
 /// </summary>
@@ -55,11 +55,33 @@ public sealed class UiDropdown : UiSelectable
         HighlightedIndex = -1;
     }
 
-    /// <summary>The box of list item <paramref name="index"/> while open: the items hang below the control, each as tall as it.</summary>
+    /// <summary>
+    /// The box of list item <paramref name="index"/> while open: the items hang below the control,
+    /// each as tall as it, or stand above it when the picture has no room below for all of them.
+    /// </summary>
     public UiBox ItemBox(int index)
     {
         UiBox box = Rect?.Box ?? default;
-        return new UiBox(box.X, box.Bottom + index * box.Height, box.Width, box.Height);
+        return new UiBox(box.X, OpensUpwards ? box.Y - (options.Length - index) * box.Height : box.Bottom + index * box.Height, box.Width, box.Height);
+    }
+
+    /// <summary>Whether the open list goes above the control (it would leave the picture below it).</summary>
+    [NotSceneData]
+    public bool OpensUpwards
+    {
+        get
+        {
+            UiBox box = Rect?.Box ?? default;
+            float listHeight = options.Length * box.Height;
+            return box.Bottom + listHeight > ScreenInfo.ReferenceHeight && box.Y - listHeight >= 0f;
+        }
+    }
+
+    /// <summary>The pointer resting over an item of the open list highlights it.</summary>
+    internal void HoverAt(float x, float y)
+    {
+        int item = ItemAt(x, y);
+        if (item >= 0) HighlightedIndex = item;
     }
 
     /// <summary>The item under the point while open, or −1.</summary>

@@ -44,9 +44,8 @@ internal sealed class UiFocusNavigator
 
         if (input.GetButtonDown(InputState.Submit))
         {
-            canvas.ShowFocusRing = true;
-            if (canvas.Focused == null) canvas.Focus(First(canvas));
-            else canvas.Focused.Submit();
+            if (canvas.Focused == null) canvas.Focus(canvas.FirstNavigable());
+            canvas.Focused?.Submit();
         }
         if (input.GetButtonDown(InputState.Pause)) canvas.OpenDropdown?.Close();
     }
@@ -55,11 +54,10 @@ internal sealed class UiFocusNavigator
 
     private static void Move(UiCanvas canvas, int x, int up)
     {
-        canvas.ShowFocusRing = true;
         UiSelectable? focused = canvas.Focused;
         if (focused == null)
         {
-            canvas.Focus(First(canvas));
+            canvas.Focus(canvas.FirstNavigable());
             return;
         }
         if (focused is UiDropdown { IsOpen: true } open)
@@ -70,16 +68,6 @@ internal sealed class UiFocusNavigator
         if (x != 0 && focused.Step(x)) return;
         UiSelectable? next = Nearest(canvas, focused, x, -up);
         if (next != null) canvas.Focus(next);
-    }
-
-    private static UiSelectable? First(UiCanvas canvas)
-    {
-        IReadOnlyList<UiSelectable> all = canvas.Selectables;
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i].navigable && all[i].interactable) return all[i];
-        }
-        return null;
     }
 
     /// <summary>The closest navigable control whose centre lies in the direction (x right, down in screen terms).</summary>

@@ -23,6 +23,9 @@ public abstract class UiSelectable : Component
     /// <summary>Keyboard and gamepad focus can move here (the touch controls of a level turn this off).</summary>
     public bool navigable = true;
 
+    /// <summary>The fill of the control's own image while it is selected (by keys or by the pointer's hover); clear keeps the image's colour.</summary>
+    public Rgba selectedColor = new(0f, 0f, 0f, 0f);
+
     [NotSceneData]
     public UiRect? Rect { get; private set; }
 

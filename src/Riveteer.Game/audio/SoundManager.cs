@@ -23,6 +23,10 @@ public sealed class SoundManager : Component
     public AudioClip? scoreCounting;
     public AudioClip? hatPickedSummary;
     public AudioClip? brickBreaked;
+    public AudioClip? flameStart;
+    public AudioClip? lavaBallLeap;
+    public AudioClip? shieldBreak;
+    public AudioClip? shipLifeLost;
 
     /// <summary>The music emitter: the manager's own, taken when it claims <see cref="instance"/>.</summary>
     public AudioSource? audioSource { get; private set; }

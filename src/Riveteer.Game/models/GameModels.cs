@@ -34,7 +34,10 @@ public static class GameModels
         library.Register(ModelKinds.Skyline, BackgroundModels.Skyline);
         library.Register(ModelKinds.Crane, BackgroundModels.Crane);
         EnemyModels.RegisterAll(library);
+        StomperModels.RegisterAll(library);
+        CaveModels.RegisterAll(library);
         PlatformModels.RegisterAll(library);
+        HazardModels.RegisterAll(library);
         FoundryModels.RegisterAll(library);
     }
 }

@@ -16,6 +16,10 @@ namespace Riveteer.Game;
 /// "EnemyHit"      enemyHit              a driller stomped                   squashed "boing"
 /// "ScoreCounting" scoreCounting         each tick of the summary's count    25 ms tick
 /// "HatChime"      hatPickedSummary      a hat lit on the summary            bell arpeggio C6–C7
+/// "FlameStart"    flameStart            a flame jet catching fire           swelling noise over a low roar
+/// "LavaBallLeap"  lavaBallLeap          a lava ball leaping from its pool   rising "blorp" and spatter
+/// "ShieldBreak"   shieldBreak           the alien ship's shield breaking    glass crash and falling shards
+/// "ShipLifeLost"  shipLifeLost          the alien ship losing a life        falling alien warble
 /// "LevelMusic"    mainMusic             the level music (loops)             8 bars, C major, 132 bpm
 /// "BossMusic"     bossMusic             the boss music (loops)              8 bars, A minor, 156 bpm
 /// </code>
@@ -31,11 +35,15 @@ public static class GameSounds
     public const string EnemyHit = "EnemyHit";
     public const string ScoreCounting = "ScoreCounting";
     public const string HatChime = "HatChime";
+    public const string FlameStart = "FlameStart";
+    public const string LavaBallLeap = "LavaBallLeap";
+    public const string ShieldBreak = "ShieldBreak";
+    public const string ShipLifeLost = "ShipLifeLost";
     public const string LevelMusic = "LevelMusic";
     public const string BossMusic = "BossMusic";
 
     public static IReadOnlyList<string> EffectNames { get; } =
-        [Coin, SmallJump, BigJump, BoxHit, BrickBreak, EnemyShot, EnemyHit, ScoreCounting, HatChime];
+        [Coin, SmallJump, BigJump, BoxHit, BrickBreak, EnemyShot, EnemyHit, ScoreCounting, HatChime, FlameStart, LavaBallLeap, ShieldBreak, ShipLifeLost];
 
     public static IReadOnlyList<string> MusicNames { get; } = [LevelMusic, BossMusic];
 
@@ -55,6 +63,10 @@ public static class GameSounds
         SoundEffects.EnemyHit(sampleRate),
         SoundEffects.ScoreCounting(sampleRate),
         SoundEffects.HatChime(sampleRate),
+        SoundEffects.FlameStart(sampleRate),
+        SoundEffects.LavaBallLeap(sampleRate),
+        SoundEffects.ShieldBreak(sampleRate),
+        SoundEffects.ShipLifeLost(sampleRate),
         Songs.Level(sampleRate),
         Songs.Boss(sampleRate),
     ];

@@ -98,6 +98,50 @@ internal static class SoundEffects
         return Finish(buffer, GameSounds.HatChime);
     }
 
+    public static AudioClip FlameStart(int rate)
+    {
+        // A gas jet catching: a breath of noise swelling and brightening over a low roar.
+        var buffer = SynthBuffer.ForSeconds(rate, 0.6f);
+        buffer.Add(new Tone(Waveform.Noise, 0f, 0.45f, 900f, 4200f, 0.7f, Attack: 0.06f, Decay: 0.25f, Release: 0.12f));
+        buffer.Add(new Tone(Waveform.Triangle, 0f, 0.4f, 95f, 70f, 0.45f, Attack: 0.04f, Decay: 0.2f, Release: 0.1f, VibratoDepth: 0.08f, VibratoRate: 17f));
+        buffer.Add(new Tone(Waveform.Noise, 0f, 0.03f, 6000f, 6000f, 0.25f, Decay: 0.01f));
+        return Finish(buffer, GameSounds.FlameStart);
+    }
+
+    public static AudioClip LavaBallLeap(int rate)
+    {
+        // A thick "blorp": a rising bubble over a hiss of spatter.
+        var buffer = SynthBuffer.ForSeconds(rate, 0.36f);
+        buffer.Add(new Tone(Waveform.Sine, 0f, 0.16f, 140f, 520f, 0.8f, Decay: 0.1f, Release: 0.03f));
+        buffer.Add(new Tone(Waveform.Triangle, 0.02f, 0.12f, 280f, 900f, 0.35f, Decay: 0.06f, Release: 0.03f));
+        buffer.Add(new Tone(Waveform.Noise, 0.05f, 0.25f, 3500f, 1800f, 0.3f, Attack: 0.02f, Decay: 0.1f, Release: 0.05f));
+        return Finish(buffer, GameSounds.LavaBallLeap);
+    }
+
+    public static AudioClip ShieldBreak(int rate)
+    {
+        // Glass giving way: a bright crash of noise and falling, ringing shards.
+        var buffer = SynthBuffer.ForSeconds(rate, 0.7f);
+        buffer.Add(new Tone(Waveform.Noise, 0f, 0.35f, 9000f, 3000f, 0.6f, Decay: 0.1f, Release: 0.06f));
+        float[] shards = [2637f, 2093f, 3136f, 1760f, 2349f];
+        for (int i = 0; i < shards.Length; i++)
+        {
+            float start = 0.02f + i * 0.055f;
+            buffer.Add(new Tone(Waveform.Triangle, start, 0.3f, shards[i], shards[i] * 0.94f, 0.3f, Decay: 0.08f, Release: 0.06f));
+        }
+        return Finish(buffer, GameSounds.ShieldBreak);
+    }
+
+    public static AudioClip ShipLifeLost(int rate)
+    {
+        // The saucer hurt: a warbling alien tone falling an octave and more, over a dull thud.
+        var buffer = SynthBuffer.ForSeconds(rate, 0.62f);
+        buffer.Add(new Tone(Waveform.Square, 0f, 0.5f, 880f, 200f, 0.4f, Decay: 0.3f, Duty: 0.25f, Release: 0.08f, VibratoDepth: 0.08f, VibratoRate: 14f));
+        buffer.Add(new Tone(Waveform.Sine, 0f, 0.5f, 1320f, 300f, 0.2f, Decay: 0.25f, Release: 0.08f, VibratoDepth: 0.08f, VibratoRate: 14f));
+        buffer.Add(new Tone(Waveform.Triangle, 0f, 0.14f, 120f, 50f, 0.6f, Decay: 0.06f, Release: 0.03f));
+        return Finish(buffer, GameSounds.ShipLifeLost);
+    }
+
     private static AudioClip Finish(SynthBuffer buffer, string name)
     {
         buffer.NormalizeLoudness(EffectLoudness, EffectPeak);

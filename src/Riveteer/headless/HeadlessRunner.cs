@@ -1,6 +1,7 @@
 using Riveteer.Game.Models;
 using Riveteer.Engine;
 using Riveteer.Input;
+using Riveteer.Reliability;
 
 namespace Riveteer.Headless;
 
@@ -39,6 +40,8 @@ public sealed class HeadlessRunner
         runtime.SetService(GameModels.CreateLibrary());
         runtime.InputSource = setup.CreateInputSource(runtime, player: null);
         using var hashes = new StateHashLog(runtime);
+        // Random and scripted runs are checks of the game: they hold it to the rules of sound play every frame.
+        RunInvariants? invariants = setup.Script != null || _options.MonkeySeed != null ? new RunInvariants() : null;
 
         long frames = _options.Frames ?? RunOptions.HeadlessFramesPerSecond;
         long frame = 0;
@@ -51,14 +54,21 @@ public sealed class HeadlessRunner
                 if (frame == frames) runtime.Quit();
                 runtime.RunFrame(FrameLength);
                 preferences.SaveIfDirty();
-                if (_options.MonkeySeed != null) CheckInvariants(runtime.Scene, frame);
+                invariants?.Check(runtime.Scene, frame);
             }
+        }
+        catch (InvariantViolation e)
+        {
+            _errors.WriteLine($"Riveteer: {DescribeRun(seed)} failed at frame {frame} in '{runtime.ActiveSceneName}': {e.Message}");
+            TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
+            return ExitCodes.Failed;
         }
         catch (Exception e)
         {
-            string what = _options.MonkeySeed is { } monkey ? $"the monkey run with seed {monkey}" : $"the run of '{sceneName}'";
-            _errors.WriteLine($"Riveteer: {what} failed at frame {frame}: {e.GetType().Name}: {e.Message}");
-            _errors.WriteLine(e.StackTrace);
+            // A refused scene file is the data's fault, and its message says where; anything else names its kind.
+            string fault = e is SceneLoadException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            _errors.WriteLine($"Riveteer: {DescribeRun(seed)} failed at frame {frame} in '{runtime.ActiveSceneName}': {OneLine(fault)}");
+            if (_options.Verbose) _errors.WriteLine(e.StackTrace);
             TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
             return ExitCodes.Failed;
         }
@@ -71,8 +81,16 @@ public sealed class HeadlessRunner
             & TryWrite("the report", _options.ReportFile, () => RunReport.Write(_options.ReportFile!, runtime, hashes.Samples));
         if (!written) return ExitCodes.Failed;
         _output.WriteLine(FormattableString.Invariant(
-            $"Riveteer: ran '{runtime.ActiveSceneName}' for {runtime.Clock.FrameCount} frames ({runtime.Clock.GameTime:0.##} s of game time), seed {seed}."));
+            $"Riveteer: ran '{runtime.ActiveSceneName}' for {runtime.Clock.FrameCount} frames ({runtime.Clock.GameTime:0.##} s of game time in it; {runtime.Clock.PhysicsStepCount} physics steps, {runtime.Clock.PhysicsStepCount * GameClock.PhysicsStepLength:0.##} s, in all), seed {seed}."));
         return ExitCodes.Ok;
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private string DescribeRun(ulong seed)
+    {
+        if (_options.MonkeySeed is { } monkey) return $"the {(_options.MonkeyPlays ? "playing " : "")}monkey run with seed {monkey}";
+        return $"the run with seed {seed}";
     }
 
     // A recording of a failed run is what reproduces the failure, so it is written either way.
@@ -88,20 +106,6 @@ public sealed class HeadlessRunner
         {
             _errors.WriteLine($"Riveteer: {what} cannot be written to '{path}' ({e.Message}).");
             return false;
-        }
-    }
-
-    /// <summary>The soak test's cheap invariant: no live object has a position that is not a number.</summary>
-    private static void CheckInvariants(Scene scene, long frame)
-    {
-        IReadOnlyList<SceneObject> objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            SceneObject o = objects[i];
-            if (!o.IsDestroyed && !o.Transform.Position.IsFinite)
-            {
-                throw new InvalidOperationException($"'{o.Path}' has the position {o.Transform.Position} after frame {frame}.");
-            }
         }
     }
 }

@@ -10,18 +10,23 @@ public enum InputEventKind
     Button,
     /// <summary>An on-screen control object pressed, released or clicked.</summary>
     Control,
+    /// <summary>The pointer (mouse or finger) at a point of the reference picture, pressed, released or only moved.</summary>
+    Pointer,
+    /// <summary>The kind of device the following input comes from.</summary>
+    Device,
 }
 
 /// <summary>One change of raw input, as input scripts, the recorder and the monkey speak it.</summary>
 public readonly struct InputEvent : IEquatable<InputEvent>
 {
-    private InputEvent(InputEventKind kind, string name, float axisValue, bool down, ControlAction action)
+    private InputEvent(InputEventKind kind, string name, float axisValue, bool down, ControlAction action, float y = 0f)
     {
         Kind = kind;
         Name = name;
         AxisValue = axisValue;
         Down = down;
         Action = action;
+        Y = y;
     }
 
     public InputEventKind Kind { get; }
@@ -30,26 +35,42 @@ public readonly struct InputEvent : IEquatable<InputEvent>
     public float AxisValue { get; }
     public bool Down { get; }
     public ControlAction Action { get; }
+    /// <summary>A pointer event's point in reference units (x is kept in <see cref="AxisValue"/>).</summary>
+    public float X => AxisValue;
+    public float Y { get; }
 
     public static InputEvent Axis(string axis, float value) => new(InputEventKind.Axis, axis, value, false, default);
     public static InputEvent Button(string button, bool down) => new(InputEventKind.Button, button, 0f, down, default);
     public static InputEvent Control(string controlName, ControlAction action) => new(InputEventKind.Control, controlName, 0f, false, action);
+    /// <summary>The pointer pressed (<paramref name="down"/>) or released at a point of the reference picture.</summary>
+    public static InputEvent Pointer(float x, float y, bool down) => new(InputEventKind.Pointer, "pointer", x, down, down ? ControlAction.Press : ControlAction.Release, y);
+    public static InputEvent Device(InputDevice device) => new(InputEventKind.Device, device.ToString().ToLowerInvariant(), 0f, false, default);
 
-    public void ApplyTo(InputState input)
+    /// <summary>The pointer moved to a point, its button as it was.</summary>
+    public static InputEvent PointerMove(float x, float y) => new(InputEventKind.Pointer, "pointer", x, false, ControlAction.Click, y);
+
+    /// <summary>Applies the event; pointer points are in reference units and reach the input in the window's pixels (the same without a window).</summary>
+    public void ApplyTo(InputState input, ScreenInfo? screen = null)
     {
         switch (Kind)
         {
             case InputEventKind.Axis: input.SetAxisRaw(Name, AxisValue); break;
             case InputEventKind.Button: input.SetButtonRaw(Name, Down); break;
+            case InputEventKind.Pointer:
+                (float wx, float wy) = screen?.ReferenceToWindow(X, Y) ?? (X, Y);
+                input.SetPointer(wx, wy, Action == ControlAction.Click ? input.PointerRawHeld : Down);
+                break;
+            case InputEventKind.Device: input.SetDevice(Enum.Parse<InputDevice>(Name, ignoreCase: true)); break;
             default: input.QueueControl(Name, Action); break;
         }
     }
 
     public bool Equals(InputEvent other) =>
-        Kind == other.Kind && string.Equals(Name, other.Name, StringComparison.Ordinal) && AxisValue.Equals(other.AxisValue) && Down == other.Down && Action == other.Action;
+        Kind == other.Kind && string.Equals(Name, other.Name, StringComparison.Ordinal) && AxisValue.Equals(other.AxisValue) && Down == other.Down
+        && Action == other.Action && Y.Equals(other.Y);
 
     public override bool Equals(object? obj) => obj is InputEvent e && Equals(e);
-    public override int GetHashCode() => HashCode.Combine(Kind, Name, AxisValue, Down, Action);
+    public override int GetHashCode() => HashCode.Combine(Kind, Name, AxisValue, Down, Action, Y);
 }
 
 /// <summary>An input event at a time in seconds of real time since the run began.</summary>

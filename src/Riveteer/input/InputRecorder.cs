@@ -29,12 +29,15 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly IReadOnlyList<TimedInputEvent> _events;
     private readonly InputRecorder? _recorder;
+    private readonly ScreenInfo? _screen;
     private int _next;
 
-    public ScriptedInput(InputScript script, InputRecorder? recorder = null)
+    /// <param name="screen">the window, whose pixels pointer events reach; none without a window</param>
+    public ScriptedInput(InputScript script, InputRecorder? recorder = null, ScreenInfo? screen = null)
     {
         _events = script.Events;
         _recorder = recorder;
+        _screen = screen;
     }
 
     public bool Finished => _next >= _events.Count;
@@ -44,7 +47,7 @@ public sealed class ScriptedInput : IInputSource
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             InputEvent e = _events[_next++].Event;
-            e.ApplyTo(input);
+            e.ApplyTo(input, _screen);
             _recorder?.Record(frame, e);
         }
     }

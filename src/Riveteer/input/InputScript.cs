@@ -14,12 +14,14 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// 0.5 Horizontal 1        (axis held at -1..1 until the next event for it)
 /// 1.0 Jump down           (Jump, Throw or Pause: down or up)
 /// 2.0 click PauseButton   (press, release or click an on-screen control object by name)
+/// 2.5 pointer 640 360 down  (the pointer at a point of the 1280×720 picture, pressed, released or only moved)
+/// 3.0 device gamepad        (the device the following input comes from: keyboard, gamepad or pointer)
 /// </code>
 /// Times are seconds of real time since the run began and never go back; events of one frame apply in file order.
 /// </summary>
 public sealed class InputScript
 {
-    private static readonly string[] Buttons = { InputState.Jump, InputState.Throw, InputState.Pause };
+    private static readonly string[] Buttons = { InputState.Jump, InputState.Throw, InputState.Pause, InputState.Submit };
 
     public InputScript(ulong? seed, IReadOnlyList<TimedInputEvent> events)
     {
@@ -96,12 +98,28 @@ public sealed class InputScript
                     throw new InputScriptException($"{where}: {control} takes one value from -1 to 1, got '{string.Join(' ', words.Skip(2))}'.");
                 }
                 return InputEvent.Axis(control, value);
-            case InputState.Jump or InputState.Throw or InputState.Pause:
+            case InputState.Jump or InputState.Throw or InputState.Pause or InputState.Submit:
                 if (words.Length != 3 || (words[2] != "down" && words[2] != "up"))
                 {
                     throw new InputScriptException($"{where}: {control} takes 'down' or 'up', got '{string.Join(' ', words.Skip(2))}'.");
                 }
                 return InputEvent.Button(control, words[2] == "down");
+            case "pointer":
+                // pointer X Y [down|up]: the mouse or a finger at a point of the 1280×720 picture.
+                if (words.Length is < 4 or > 5
+                    || !float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float px) || !float.IsFinite(px)
+                    || !float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float py) || !float.IsFinite(py)
+                    || (words.Length == 5 && words[4] != "down" && words[4] != "up"))
+                {
+                    throw new InputScriptException($"{where}: pointer takes 'X Y' in picture units and optionally 'down' or 'up', got '{string.Join(' ', words.Skip(2))}'.");
+                }
+                return words.Length == 4 ? InputEvent.PointerMove(px, py) : InputEvent.Pointer(px, py, words[4] == "down");
+            case "device":
+                if (words.Length != 3 || !Enum.TryParse(words[2], ignoreCase: true, out InputDevice device) || !Enum.IsDefined(device) || char.IsDigit(words[2][0]))
+                {
+                    throw new InputScriptException($"{where}: device takes keyboard, gamepad or pointer, got '{string.Join(' ', words.Skip(2))}'.");
+                }
+                return InputEvent.Device(device);
             case "press" or "release" or "click":
                 // The rest of the line is the control object's name, which may hold spaces.
                 string name = line[(line.IndexOf(control, words[0].Length, StringComparison.Ordinal) + control.Length)..].Trim();
@@ -109,7 +127,7 @@ public sealed class InputScript
                 return InputEvent.Control(name, action);
             default:
                 throw new InputScriptException(
-                    $"{where}: unknown control '{control}'; expected Horizontal, Vertical, {string.Join(", ", Buttons)}, press, release or click.");
+                    $"{where}: unknown control '{control}'; expected Horizontal, Vertical, {string.Join(", ", Buttons)}, pointer, device, press, release or click.");
         }
     }
 
@@ -125,6 +143,9 @@ public sealed class InputScript
             {
                 InputEventKind.Axis => $"{e.Name} {e.AxisValue.ToString("R", CultureInfo.InvariantCulture)}",
                 InputEventKind.Button => $"{e.Name} {(e.Down ? "down" : "up")}",
+                InputEventKind.Pointer => $"pointer {e.X.ToString("R", CultureInfo.InvariantCulture)} {e.Y.ToString("R", CultureInfo.InvariantCulture)}"
+                    + (e.Action == ControlAction.Click ? "" : e.Down ? " down" : " up"),
+                InputEventKind.Device => $"device {e.Name}",
                 _ => $"{e.Action.ToString().ToLowerInvariant()} {e.Name}",
             };
             writer.WriteLine($"{time} {text}");

@@ -25,6 +25,39 @@ public sealed class VisibleButtonTargets : IClickTargets
 }
 
 /// <summary>
+/// The controls a player who means to stay in the level clicks: "try again" after a lost game or at
+/// the summary, and the tutorial panels' close buttons; never pause, options, main menu, next level
+/// or quit, so a long random run spends its whole length playing its level.
+/// </summary>
+public sealed class StayInLevelTargets : IClickTargets
+{
+    private static readonly string[] StayingMethods = ["RestartLevel", "Close"];
+
+    public void Collect(Scene scene, List<string> controlNames)
+    {
+        IReadOnlyList<Component> components = scene.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiButton button && button.interactable && button.IsActiveAndEnabled && !button.Object.IsDestroying
+                && StaysInLevel(button.onClick))
+            {
+                controlNames.Add(button.Object.Name);
+            }
+        }
+    }
+
+    private static bool StaysInLevel(UiEventBinding[] bindings)
+    {
+        if (bindings.Length == 0) return false;
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            if (Array.IndexOf(StayingMethods, bindings[i].method) < 0) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>
 /// Random play from its own seeded generator: held directions, jumps held for a random number of
 /// frames, squats, throws and clicks on clickable controls. It counts frames, not game time, so
 /// a paused game does not stall it. It leaves Pause alone: a paused game would idle out the run.
@@ -63,6 +96,10 @@ public sealed class MonkeyInput : IInputSource
     }
 
     public ulong Seed { get; }
+
+    /// <summary>The monkey of a run: <paramref name="plays"/> keeps it in its level (only "try again" and tutorial clicks).</summary>
+    public static MonkeyInput Create(ulong seed, bool plays, Runtime runtime, InputRecorder? recorder) =>
+        new(seed, runtime, plays ? new StayInLevelTargets() : new VisibleButtonTargets(), recorder);
 
     public void Poll(InputState input, long frame)
     {

@@ -1,109 +1,236 @@
 using Raylib_cs;
 using Riveteer.Engine;
+using Riveteer.Input;
 
 namespace Riveteer.Window;
 
 /// <summary>
-/// Keyboard, the first gamepad and the mouse (touch counts as the mouse) as raw input: A/D and
-/// arrows or the left stick and d-pad for "Horizontal", W/S and arrows for "Vertical", Space or A for
-/// "Jump", K/J or X for "Throw", Esc/P or Start for "Pause", Enter or A for "Submit". It tells the run
-/// when the window gains or loses focus; while unfocused nothing reads as held.
+/// Keyboard, the first gamepad and the mouse (touch counts as the mouse) as raw input, through the
+/// run's <see cref="InputBindings"/> (by default A/D and arrows or the left stick and d-pad for
+/// "Horizontal", W/S and arrows for "Vertical", Space or A for "Jump", K/J or X for "Throw", Esc/P
+/// or Start for "Pause", Enter or A for "Submit").
+/// The window host samples it after every poll of the window's events, many times between two
+/// frames, so a press and release shorter than a frame still reach the input queue as two edges;
+/// keys pressed and let go within one poll are caught from the window's queue of pressed keys.
+/// While the window is unfocused nothing reads as held. Every change it writes can be recorded.
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     /// <summary>Stick travel ignored around the centre; the rest is rescaled to 0..1.</summary>
     public const float StickDeadZone = 0.2f;
+    /// <summary>Stick travel that counts as the player picking up the gamepad.</summary>
+    private const float StickUseThreshold = 0.5f;
     private const int Pad = 0;
+    private const int MaxKeyCode = 400;
 
-    private static readonly KeyboardKey[] LeftKeys = [KeyboardKey.A, KeyboardKey.Left];
-    private static readonly KeyboardKey[] RightKeys = [KeyboardKey.D, KeyboardKey.Right];
-    private static readonly KeyboardKey[] UpKeys = [KeyboardKey.W, KeyboardKey.Up];
-    private static readonly KeyboardKey[] DownKeys = [KeyboardKey.S, KeyboardKey.Down];
-    private static readonly KeyboardKey[] JumpKeys = [KeyboardKey.Space];
-    private static readonly KeyboardKey[] ThrowKeys = [KeyboardKey.K, KeyboardKey.J];
-    private static readonly KeyboardKey[] PauseKeys = [KeyboardKey.Escape, KeyboardKey.P];
-    private static readonly KeyboardKey[] SubmitKeys = [KeyboardKey.Enter, KeyboardKey.KpEnter];
+    private static readonly string[] ButtonActions = [InputState.Jump, InputState.Throw, InputState.Pause, InputState.Submit];
 
     private readonly Runtime _runtime;
-    private bool _hasFocus = true;
+    private readonly InputBindings _bindings;
+    private readonly InputRecorder? _recorder;
+    // Keys pressed and released within one poll, by key code, filled from the window's queue.
+    private readonly bool[] _tapped = new bool[MaxKeyCode];
+    private readonly List<int> _tappedList = new();
+    private InputDevice _device = InputDevice.Keyboard;
+    private float _lastPointerX = float.NaN, _lastPointerY = float.NaN;
+    private bool _pointerHeld;
+    private bool _recordedPointerMove;
 
-    public RaylibInputSource(Runtime runtime) => _runtime = runtime;
+    private readonly bool _feedsGame;
 
-    public void Poll(InputState input, long frame)
+    /// <param name="feedsGame">false: only F11 and F12 are watched (a script or the monkey plays the game)</param>
+    public RaylibInputSource(Runtime runtime, InputRecorder? recorder = null, bool feedsGame = true)
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _hasFocus)
+        _runtime = runtime;
+        _bindings = InputBindings.For(runtime);
+        _recorder = recorder;
+        _feedsGame = feedsGame;
+    }
+
+    /// <summary>F11 went down since the host last asked.</summary>
+    public bool FullscreenKeyPressed { get; private set; }
+    /// <summary>F12 went down since the host last asked.</summary>
+    public bool ScreenshotKeyPressed { get; private set; }
+
+    public void TakeHotkeys(out bool fullscreen, out bool screenshot)
+    {
+        fullscreen = FullscreenKeyPressed;
+        screenshot = ScreenshotKeyPressed;
+        FullscreenKeyPressed = false;
+        ScreenshotKeyPressed = false;
+    }
+
+    /// <summary>The last sample before the frame reads the input.</summary>
+    public void Poll(InputState input, long frame) => Sample(input, frame, atFrame: true);
+
+    /// <summary>Reads the window's input state after a poll of its events and queues every change.</summary>
+    /// <param name="frame">the frame the changes belong to (the next one to run)</param>
+    public void Sample(InputState input, long frame, bool atFrame = false)
+    {
+        DrainPressedKeys();
+        if (!_feedsGame || !Raylib.IsWindowFocused())
         {
-            _hasFocus = focused;
-            _runtime.NotifyFocus(focused);
+            ClearTapped();
+            return;
         }
-        if (!focused) return;
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        float keysX = (AnyDown(RightKeys) ? 1f : 0f) - (AnyDown(LeftKeys) ? 1f : 0f);
-        float keysY = (AnyDown(UpKeys) ? 1f : 0f) - (AnyDown(DownKeys) ? 1f : 0f);
-        float stickX = 0f, stickY = 0f, dpadX = 0f, dpadY = 0f;
+        if (pad) NoticeGamepadUse(input, frame);
+        if (_tappedList.Count > 0 || AnyBoundKeyDown()) SwitchDevice(input, frame, InputDevice.Keyboard);
+
+        float stickX = 0f, stickY = 0f;
         if (pad)
         {
             stickX = DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
             stickY = -DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-            dpadX = (PadDown(GamepadButton.LeftFaceRight) ? 1f : 0f) - (PadDown(GamepadButton.LeftFaceLeft) ? 1f : 0f);
-            dpadY = (PadDown(GamepadButton.LeftFaceUp) ? 1f : 0f) - (PadDown(GamepadButton.LeftFaceDown) ? 1f : 0f);
         }
-        input.SetAxisRaw(InputState.Horizontal, Strongest(keysX, stickX, dpadX));
-        input.SetAxisRaw(InputState.Vertical, Strongest(keysY, stickY, dpadY));
+        SampleAxis(input, frame, InputState.Horizontal, InputBindings.Left, InputBindings.Right, stickX, pad);
+        SampleAxis(input, frame, InputState.Vertical, InputBindings.Down, InputBindings.Up, stickY, pad);
+        for (int i = 0; i < ButtonActions.Length; i++) SampleButton(input, frame, ButtonActions[i], pad);
+        SamplePointer(input, frame, atFrame);
+        ClearTapped();
+    }
 
-        SetButton(input, InputState.Jump, JumpKeys, pad, GamepadButton.RightFaceDown);
-        SetButton(input, InputState.Throw, ThrowKeys, pad, GamepadButton.RightFaceLeft);
-        SetButton(input, InputState.Pause, PauseKeys, pad, GamepadButton.MiddleRight);
-        SetButton(input, InputState.Submit, SubmitKeys, pad, GamepadButton.RightFaceDown);
+    private void DrainPressedKeys()
+    {
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key == KeyCodes.F11) FullscreenKeyPressed = true;
+            else if (key == KeyCodes.F12) ScreenshotKeyPressed = true;
+            if (key > 0 && key < MaxKeyCode && !_tapped[key])
+            {
+                _tapped[key] = true;
+                _tappedList.Add(key);
+            }
+        }
+    }
 
+    private void ClearTapped()
+    {
+        for (int i = 0; i < _tappedList.Count; i++) _tapped[_tappedList[i]] = false;
+        _tappedList.Clear();
+    }
+
+    private void SampleAxis(InputState input, long frame, string axis, string negative, string positive, float stick, bool pad)
+    {
+        bool negativeDown = KeysDown(negative) || (pad && PadDown(negative));
+        bool positiveDown = KeysDown(positive) || (pad && PadDown(positive));
+        float keys = (positiveDown ? 1f : 0f) - (negativeDown ? 1f : 0f);
+        float value = Strongest(keys, stick, 0f);
+        // A key pressed and let go within one poll pushes the axis for a moment.
+        if (value == 0f)
+        {
+            int tap = (KeysTapped(positive) ? 1 : 0) - (KeysTapped(negative) ? 1 : 0);
+            if (tap != 0) Write(input, frame, InputEvent.Axis(axis, tap));
+        }
+        if (value != input.GetAxisRawTarget(axis)) Write(input, frame, InputEvent.Axis(axis, value));
+    }
+
+    private void SampleButton(InputState input, long frame, string action, bool pad)
+    {
+        bool down = KeysDown(action) || (pad && PadDown(action));
+        if (!down && KeysTapped(action) && !input.GetButtonRawTarget(action))
+        {
+            Write(input, frame, InputEvent.Button(action, true));
+        }
+        if (down != input.GetButtonRawTarget(action)) Write(input, frame, InputEvent.Button(action, down));
+    }
+
+    private void SamplePointer(InputState input, long frame, bool atFrame)
+    {
+        float x, y;
+        bool held;
         if (Raylib.GetTouchPointCount() > 0)
         {
             var touch = Raylib.GetTouchPosition(0);
-            input.SetPointer(touch.X, touch.Y, held: true);
+            (x, y, held) = (touch.X, touch.Y, true);
         }
         else
         {
             var mouse = Raylib.GetMousePosition();
-            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down)
-            {
-                // Pressed and let go between two frames: both edges still reach the UI.
-                input.SetPointer(mouse.X, mouse.Y, held: true);
-            }
-            input.SetPointer(mouse.X, mouse.Y, down);
+            (x, y, held) = (mouse.X, mouse.Y, Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        (float rx, float ry) = _runtime.Screen.WindowToReference(x, y);
+        bool moved = x != _lastPointerX || y != _lastPointerY;
+        _lastPointerX = x;
+        _lastPointerY = y;
+        if (held != _pointerHeld)
+        {
+            _pointerHeld = held;
+            if (held) SwitchDevice(input, frame, InputDevice.Pointer);
+            Write(input, frame, InputEvent.Pointer(rx, ry, held));
+            _recordedPointerMove = true;
+            return;
+        }
+        if (moved) _recordedPointerMove = false;
+        // Moves between frames matter only where the pointer ends up when the frame reads it.
+        if (atFrame && !_recordedPointerMove)
+        {
+            Write(input, frame, InputEvent.PointerMove(rx, ry));
+            _recordedPointerMove = true;
         }
     }
 
-    private static void SetButton(InputState input, string name, KeyboardKey[] keys, bool pad, GamepadButton padButton)
+    private void NoticeGamepadUse(InputState input, long frame)
     {
-        bool down = AnyDown(keys) || (pad && PadDown(padButton));
-        bool pressed = AnyPressed(keys) || (pad && Raylib.IsGamepadButtonPressed(Pad, padButton));
-        // A tap shorter than a frame gives a press and a release in the same frame.
-        if (pressed && !down) input.SetButtonRaw(name, true);
-        input.SetButtonRaw(name, down);
+        bool used = Raylib.GetGamepadButtonPressed() != 0
+            || MathF.Abs(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)) > StickUseThreshold
+            || MathF.Abs(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) > StickUseThreshold;
+        if (used) SwitchDevice(input, frame, InputDevice.Gamepad);
     }
 
-    private static bool AnyDown(KeyboardKey[] keys)
+    private void SwitchDevice(InputState input, long frame, InputDevice device)
     {
-        for (int i = 0; i < keys.Length; i++)
+        if (device == _device) return;
+        _device = device;
+        Write(input, frame, InputEvent.Device(device));
+    }
+
+    private void Write(InputState input, long frame, InputEvent e)
+    {
+        e.ApplyTo(input, _runtime.Screen);
+        _recorder?.Record(frame, e);
+    }
+
+    private bool AnyBoundKeyDown()
+    {
+        for (int a = 0; a < InputBindings.Actions.Length; a++)
         {
-            if (Raylib.IsKeyDown(keys[i])) return true;
+            if (KeysDown(InputBindings.Actions[a])) return true;
         }
         return false;
     }
 
-    private static bool AnyPressed(KeyboardKey[] keys)
+    private bool KeysDown(string action)
     {
-        for (int i = 0; i < keys.Length; i++)
+        IReadOnlyList<int> keys = _bindings.KeysOf(action);
+        for (int i = 0; i < keys.Count; i++)
         {
-            if (Raylib.IsKeyPressed(keys[i])) return true;
+            if (Raylib.IsKeyDown((KeyboardKey)keys[i])) return true;
         }
         return false;
     }
 
-    private static bool PadDown(GamepadButton button) => Raylib.IsGamepadButtonDown(Pad, button);
+    private bool KeysTapped(string action)
+    {
+        IReadOnlyList<int> keys = _bindings.KeysOf(action);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            int key = keys[i];
+            if (key > 0 && key < MaxKeyCode && _tapped[key]) return true;
+        }
+        return false;
+    }
+
+    private bool PadDown(string action)
+    {
+        IReadOnlyList<int> buttons = _bindings.PadButtonsOf(action);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (Raylib.IsGamepadButtonDown(Pad, (GamepadButton)buttons[i])) return true;
+        }
+        return false;
+    }
 
     /// <summary>Zero inside the dead zone, then rescaled so the edge of the zone is 0 and full travel is 1.</summary>
     internal static float DeadZone(float value)

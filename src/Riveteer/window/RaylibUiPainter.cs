@@ -68,11 +68,13 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
             if (!canvas.IsActiveAndEnabled) continue;
             canvas.UpdateLayout();
             IReadOnlyList<UiRect> elements = canvas.Elements;
-            for (int i = 0; i < elements.Count; i++) PaintElement(elements[i]);
+            UiSelectable? selected = canvas.ShowsSelection ? canvas.Focused : null;
+            for (int i = 0; i < elements.Count; i++) PaintElement(elements[i], selected);
             UiDropdown? open = canvas.OpenDropdown;
+            if (selected?.Rect is { } focused) PaintFocusRing(focused.Box);
             if (open != null) PaintOpenList(open);
-            if (canvas.ShowFocusRing && canvas.Focused?.Rect is { } focused) PaintFocusRing(focused.Box);
         }
+        PaintNote(scene.Runtime.TryGetService<ScreenNote>());
         Raylib.EndScissorMode();
     }
 
@@ -92,10 +94,11 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
         }
     }
 
-    private void PaintElement(UiRect rect)
+    private void PaintElement(UiRect rect, UiSelectable? selected)
     {
         SceneObject obj = rect.Object;
         UiSelectable? control = obj.GetComponent<UiSelectable>();
+        bool isSelected = control != null && control == selected;
         for (int i = 0; i < obj.ComponentCount; i++)
         {
             Component component = obj.GetComponentAt(i);
@@ -106,7 +109,7 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
                     PaintPanel(rect.Box, panel, control);
                     break;
                 case UiImage image:
-                    PaintImage(rect.Box, image, control);
+                    PaintImage(rect.Box, image, control, isSelected);
                     break;
                 case UiLabel label:
                     PaintLabel(label, control);
@@ -136,10 +139,11 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
         }
     }
 
-    private void PaintImage(UiBox box, UiImage image, UiSelectable? control)
+    private void PaintImage(UiBox box, UiImage image, UiSelectable? control, bool selected)
     {
         Rectangle r = ToWindow(box);
-        Color color = Tint(image.color, control);
+        Rgba fill = selected && control!.selectedColor.a > 0f ? control.selectedColor : image.color;
+        Color color = Tint(fill, control);
         switch (image.shape)
         {
             case UiShape.Rectangle:
@@ -221,6 +225,37 @@ internal sealed unsafe class RaylibUiPainter : IOverlayPainter
         Rectangle r = ToWindow(ring);
         float w = FocusRingWidth * _scale;
         Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, MathF.Min(r.Width, r.Height) * 0.3f), CornerSegments, w, ToColor(FocusColor, 1f));
+    }
+
+    // ---- The note over everything ----
+
+    private const float NoteFontSize = 24f;
+    private const float NotePadding = 14f;
+    private const float NoteBottomMargin = 24f;
+    private readonly byte[] _noteBytes = new byte[1024];
+    private int _noteVersion = -1;
+    private float _noteWidth;
+
+    private void PaintNote(ScreenNote? note)
+    {
+        if (note == null || !note.IsShowing) return;
+        if (note.Version != _noteVersion)
+        {
+            _noteVersion = note.Version;
+            string text = note.Text;
+            int length = Encoding.UTF8.GetByteCount(text);
+            if (length >= _noteBytes.Length) text = "\u2026" + text[^Math.Min(text.Length, 200)..];
+            int written = Encoding.UTF8.GetBytes(text, _noteBytes);
+            _noteBytes[Math.Min(written, _noteBytes.Length - 1)] = 0;
+            _noteWidth = _fonts.MeasureWidth(text, NoteFontSize);
+        }
+        float width = MathF.Min(ScreenInfo.ReferenceWidth - 40f, _noteWidth + 2f * NotePadding);
+        float height = NoteFontSize + 2f * NotePadding;
+        var box = new UiBox((ScreenInfo.ReferenceWidth - width) * 0.5f, ScreenInfo.ReferenceHeight - NoteBottomMargin - height, width, height);
+        // Fades out over its last half second.
+        float alpha = MathF.Min(1f, note.RemainingSeconds * 2f);
+        FillRounded(ToWindow(box), height * 0.3f * _scale, ToColor(new Rgba(0.07f, 0.08f, 0.13f, 0.88f), alpha));
+        DrawUtf8(_noteBytes, 0, box.X + NotePadding, box.Y + NotePadding, NoteFontSize, ToColor(new Rgba(1f, 0.97f, 0.91f, 1f), alpha), shadow: false);
     }
 
     // ---- Text ----

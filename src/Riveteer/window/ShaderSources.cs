@@ -105,8 +105,13 @@ internal static class ShaderSources
                 float n = noise(uv * 3.0) * 0.6 + noise(uv * 9.0) * 0.4;
                 base = mix(base, secondColor.rgb, smoothstep(0.4, 0.85, n)) * (0.94 + 0.12 * noise(uv * 23.0));
             #elif PATTERN == 7
-                float s = sin((uv.x + uv.y * 0.5) * 6.0) * 0.5 + 0.5;
-                base = mix(base, secondColor.rgb, s * noise(uv * 3.0));
+                // Lava follows world position like rock, so a pool of any size shows stripes of
+                // one width; the texture offset still makes them flow.
+                vec2 w = vec2(fragPosition.x + fragPosition.z * 0.6, fragPosition.y + fragPosition.z * 0.8) * 0.45 + textureOffset;
+                float s = sin((w.x + w.y * 0.5) * 6.0) * 0.5 + 0.5;
+                float crust = smoothstep(0.55, 0.85, noise(w * 1.7 + 4.0));
+                base = mix(base, secondColor.rgb, s * noise(w * 3.0));
+                base = mix(base, base * 0.55, crust * 0.6);
                 lit = false;
             #elif PATTERN == 8
                 vec2 p = uv * 2.0 - 1.0;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Riveteer.Engine;
 using Riveteer.Game.Models;
@@ -8,22 +9,30 @@ namespace Riveteer.Window;
 /// The desktop window: opens it, wires the raylib renderer and the window's services into the
 /// run, and drives one game frame per drawn frame until the window closes or the frame budget
 /// of a screenshot run is spent. Esc goes to the game; F11 toggles fullscreen; F12 saves a
-/// numbered screenshot; closing the window quits through the game's OnQuit.
+/// numbered screenshot and names it in a short note; closing the window quits through the game's OnQuit.
 /// </summary>
 public static class WindowHost
 {
+    /// <summary>Below this much time left before a frame the wait stops sleeping and only yields.</summary>
+    private const double PollSleepMargin = 0.002;
+
     /// <returns>the process exit code</returns>
     public static int Run(WindowOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // The host paces frames itself (see WaitPollingInput), so the buffers swap without waiting for vsync.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new WindowOpenException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(0);
+        var mode = new WindowMode(options.Preferences);
+        mode.Place(options.Width, options.Height, options.FitToMonitor);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        // Vsync paces a real monitor; a virtual screen reports 0 Hz and would spin, so cap it.
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : options.FallbackFrameRate);
+        // A virtual screen reports 0 Hz; a recording run keeps the headless frame rate.
+        int frameRate = options.FixedFrameDelta is { } fixedDelta ? (int)MathF.Round(1f / fixedDelta) : refresh > 0 ? refresh : options.FallbackFrameRate;
 
         Runtime runtime = options.CreateRuntime(options);
         var screenshots = new RaylibScreenshotService();
@@ -33,12 +42,15 @@ public static class WindowHost
             if (runtime.TryGetService<ModelLibrary>() == null) runtime.SetService(GameModels.CreateLibrary());
             if (runtime.TryGetService<QualitySettings>() == null) runtime.SetService(new QualitySettings());
             if (runtime.TryGetService<IScreenshotService>() == null) runtime.SetService<IScreenshotService>(screenshots);
+            runtime.SetService<IWindowModeService>(new WindowModeService(mode));
+            // The window's own input source, or one that only watches F11 and F12 while a script or the monkey plays.
+            var keys = runtime.InputSource as RaylibInputSource ?? new RaylibInputSource(runtime, feedsGame: false);
             renderer = new RaylibFrameRenderer(runtime, screenshots);
             runtime.Renderer = renderer;
             UpdateScreen(runtime);
-            runtime.LoadSceneNow(options.SceneName);
-            RunLoop(runtime, options, screenshots);
-            return 0;
+            int frame = 0;
+            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.LoadSceneNow(options.SceneName))) return ExitCodes.Failed;
+            return RunLoop(runtime, options, screenshots, keys, mode, frameRate, ref frame);
         }
         finally
         {
@@ -49,20 +61,28 @@ public static class WindowHost
         }
     }
 
-    private static void RunLoop(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots)
+    private static int RunLoop(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, RaylibInputSource keys, WindowMode mode, int frameRate, ref int frame)
     {
         bool focused = Raylib.IsWindowFocused();
-        for (int frame = 1; ; frame++)
+        var clock = Stopwatch.StartNew();
+        double frameLength = 1.0 / frameRate;
+        double lastStart = clock.Elapsed.TotalSeconds;
+        double deadline = lastStart;
+        while (true)
         {
+            frame++;
             if (Raylib.WindowShouldClose())
             {
                 QuitWithOneMoreFrame(runtime);
-                return;
+                return ExitCodes.Ok;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            keys.TakeHotkeys(out bool fullscreen, out bool screenshot);
+            if (fullscreen) mode.Toggle();
+            string? screenshotPath = null;
+            if (screenshot)
             {
-                screenshots.Capture(RaylibScreenshotService.NextNumberedPath(Path.Combine(options.DataDirectory, "screenshots")));
+                screenshotPath = RaylibScreenshotService.NextNumberedPath(Path.Combine(options.DataDirectory, "screenshots"));
+                screenshots.Capture(screenshotPath);
             }
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -70,17 +90,84 @@ public static class WindowHost
                 focused = nowFocused;
                 runtime.NotifyFocus(focused);
             }
-            bool last = options.Frames > 0 && frame >= options.Frames;
+            bool last = IsLastFrame(options, frame);
             if (last && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
 
+            double start = clock.Elapsed.TotalSeconds;
+            float delta = (float)(start - lastStart);
+            lastStart = start;
             UpdateScreen(runtime);
-            runtime.RunFrame(options.FixedFrameDelta ?? Raylib.GetFrameTime());
-            if (runtime.HasQuit) return;
-            if (last)
+            // A scene asked for mid-game (a level, the menu) loads inside the frame.
+            if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.RunFrame(options.FixedFrameDelta ?? delta))) return ExitCodes.Failed;
+            // The note comes after the frame that took the picture, so it is not in it.
+            if (screenshotPath != null) ScreenNote.For(runtime).Show($"Screenshot saved: {screenshotPath}");
+            if (runtime.HasQuit) return ExitCodes.Ok;
+            if (IsLastFrame(options, frame))
             {
                 QuitWithOneMoreFrame(runtime);
-                return;
+                return ExitCodes.Ok;
             }
+            mode.Remember();
+            deadline = Math.Max(deadline + frameLength, clock.Elapsed.TotalSeconds - frameLength);
+            WaitPollingInput(runtime, keys, clock, deadline);
+        }
+    }
+
+    private static bool IsLastFrame(WindowOptions options, int frame) => options.Frames > 0 && frame >= options.Frames;
+
+    /// <summary>
+    /// Runs a step that may load a scene. A scene file the loader refuses is shown on the error
+    /// screen (its one line also goes to the error stream), and the player goes back to the first
+    /// scene of the build list, the main menu, unless that is the one refused. False: the run ends.
+    /// </summary>
+    private static bool StartScene(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, ref int frame, Action step)
+    {
+        string menu = runtime.Builds.NameAt(0);
+        while (true)
+        {
+            string? refused;
+            try
+            {
+                step();
+                return true;
+            }
+            catch (SceneLoadException e)
+            {
+                refused = e.Message;
+            }
+            options.Errors.WriteLine($"Riveteer: {refused}");
+            bool toMenu = runtime.LoadingSceneName != menu && runtime.SceneSource.HasScene(menu);
+            int shown = frame;
+            bool goOn = ErrorScreen.Show(refused, toMenu ? "Enter: back to the main menu" : "Enter: quit",
+                () =>
+                {
+                    bool spent = IsLastFrame(options, ++shown);
+                    if (spent && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
+                    return spent;
+                }, screenshots);
+            frame = shown;
+            if (!goOn || !toMenu) return false;
+            step = () => runtime.LoadSceneNow(menu);
+        }
+    }
+
+    /// <summary>
+    /// Waits for the next frame while polling the window's events about once a millisecond, so a
+    /// press and release between two frames reach the input as two edges (one poll a frame would
+    /// merge them into nothing).
+    /// </summary>
+    private static void WaitPollingInput(Runtime runtime, RaylibInputSource keys, Stopwatch clock, double deadline)
+    {
+        long nextFrame = runtime.Clock.FrameCount + 1;
+        keys.Sample(runtime.Input, nextFrame);
+        while (true)
+        {
+            double remaining = deadline - clock.Elapsed.TotalSeconds;
+            if (remaining <= 0) return;
+            if (remaining > PollSleepMargin) Thread.Sleep(1);
+            else Thread.Yield();
+            Raylib.PollInputEvents();
+            keys.Sample(runtime.Input, nextFrame);
         }
     }
 
@@ -89,7 +176,7 @@ public static class WindowHost
     {
         runtime.Quit();
         UpdateScreen(runtime);
-        runtime.RunFrame(Raylib.GetFrameTime());
+        runtime.RunFrame(1f / 60f);
     }
 
     private static void UpdateScreen(Runtime runtime) => runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

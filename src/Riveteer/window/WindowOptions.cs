@@ -14,6 +14,10 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>The persistent data folder (F12 screenshots go to its "screenshots" folder).</summary>
     public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "Riveteer");
+    /// <summary>Keeps the window's mode, size and place (none: the window starts as asked every time).</summary>
+    public PreferenceStore? Preferences { get; init; }
+    /// <summary>Shrinks the first window to fit its monitor with room for the title and task bars (the player's game; tests ask for exact sizes).</summary>
+    public bool FitToMonitor { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Riveteer";
@@ -26,4 +30,6 @@ public sealed class WindowOptions
     /// headless run does: an input script then replays in the window exactly as it was recorded.
     /// </summary>
     public float? FixedFrameDelta { get; init; }
+    /// <summary>Where a refused scene's one line goes.</summary>
+    public TextWriter Errors { get; init; } = TextWriter.Null;
 }

@@ -21,20 +21,70 @@ public sealed class InputStateTests
         Assert.Equal([(true, true, false), (false, true, false), (false, false, true), (false, false, false)], seen);
     }
 
+    [Theory]
+    // raw writes before the first frame → (down, held, up) in each following frame
+    [InlineData(new[] { true, false }, "DH. ..U ...")]                  // a tap quicker than a frame: down now, up next frame
+    [InlineData(new[] { true, false, true, false }, "DH. ..U DH. ..U ...")] // two taps in one frame: both reach the game
+    [InlineData(new[] { true, true, false }, "DH. ..U ...")]            // repeats of the same state are no edge
+    [InlineData(new[] { false }, "... ...")]                            // a release of a button never pressed is nothing
+    public void Button_QueuesEveryEdge_OneEdgeAFrame(bool[] writes, string expected)
+    {
+        var input = new InputState();
+        foreach (bool held in writes) input.SetButtonRaw(InputState.Jump, held);
+        var seen = new List<string>();
+        for (int frame = 0; frame < expected.Split(' ').Length; frame++)
+        {
+            input.EndPoll(frame, Frame);
+            seen.Add($"{(input.GetButtonDown(InputState.Jump) ? 'D' : '.')}{(input.GetButton(InputState.Jump) ? 'H' : '.')}{(input.GetButtonUp(InputState.Jump) ? 'U' : '.')}");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
     [Fact]
-    public void Button_GivesDownUpAndHeld_WhenPressedAndReleasedInOneFrame()
+    public void Button_HeldThenLetGoAndPressedAgainInOneFrame_GivesUpThenDown()
     {
         var input = new InputState();
         input.SetButtonRaw(InputState.Jump, true);
-        input.SetButtonRaw(InputState.Jump, false);
         input.EndPoll(0, Frame);
-        Assert.True(input.GetButtonDown(InputState.Jump));
-        Assert.True(input.GetButtonUp(InputState.Jump));
-        Assert.True(input.GetButton(InputState.Jump));
-
+        input.SetButtonRaw(InputState.Jump, false);
+        input.SetButtonRaw(InputState.Jump, true);
         input.EndPoll(1, Frame);
-        Assert.False(input.GetButton(InputState.Jump));
+        Assert.True(input.GetButtonUp(InputState.Jump));
         Assert.False(input.GetButtonDown(InputState.Jump));
+        input.EndPoll(2, Frame);
+        Assert.True(input.GetButtonDown(InputState.Jump));
+        Assert.True(input.GetButton(InputState.Jump));
+    }
+
+    [Theory]
+    // raw writes before one frame → the raw value in that frame and the next
+    [InlineData(new[] { 1f, 0f }, 1f, 0f)]     // an arrow tapped between frames pushes for one frame
+    [InlineData(new[] { -1f, 0f }, -1f, 0f)]
+    [InlineData(new[] { 1f, -1f }, -1f, -1f)]  // a push that changes side keeps its last side
+    [InlineData(new[] { 0.5f, 1f }, 1f, 1f)]
+    public void Axis_PushFromRestAndBackBetweenFrames_LastsOneFrame(float[] writes, float first, float second)
+    {
+        var input = new InputState();
+        foreach (float value in writes) input.SetAxisRaw(InputState.Vertical, value);
+        input.EndPoll(0, Frame);
+        Assert.Equal(first, input.GetAxisRaw(InputState.Vertical));
+        input.EndPoll(1, Frame);
+        Assert.Equal(second, input.GetAxisRaw(InputState.Vertical));
+    }
+
+    [Fact]
+    public void Pointer_TapBetweenFrames_PressesWhereItWentDownAndReleasesNextFrame()
+    {
+        var input = new InputState();
+        input.SetPointer(100f, 50f, held: true);
+        input.SetPointer(100f, 50f, held: false);
+        input.SetPointer(300f, 60f, held: false);
+        input.EndPoll(0, Frame);
+        Assert.Equal((true, false, true, 100f, 50f), (input.PointerPressed, input.PointerReleased, input.PointerHeld, input.PointerX, input.PointerY));
+        input.EndPoll(1, Frame);
+        Assert.Equal((false, true, false, 300f, 60f), (input.PointerPressed, input.PointerReleased, input.PointerHeld, input.PointerX, input.PointerY));
+        input.EndPoll(2, Frame);
+        Assert.False(input.PointerPressed || input.PointerReleased || input.PointerMoved);
     }
 
     [Theory]

@@ -70,13 +70,16 @@ public sealed class UiButtonTests
     }
 
     [Fact]
-    public void Pointer_PressAndReleaseInOneFrame_Clicks()
+    public void Pointer_PressAndReleaseInOneFrame_ClicksOverTwoFrames()
     {
         (UiTestScene ui, UiButton _, List<string> events) = Setup(1280, 720);
         using (ui)
         {
+            // A tap quicker than a frame: the press reaches the button now, the release and click next frame.
             ui.Pointer(1060f, 620f, held: true);
             ui.Pointer(1060f, 620f, held: false);
+            ui.Step();
+            Assert.Equal(["press"], events);
             ui.Step();
             Assert.Equal(["press", "release", "click"], events);
         }

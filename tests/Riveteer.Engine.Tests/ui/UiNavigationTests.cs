@@ -39,29 +39,42 @@ public sealed class UiNavigationTests
     }
 
     [Theory]
-    [InlineData(new[] { "down" }, "NewGameButton")]                    // the first key focuses the first control
-    [InlineData(new[] { "down", "down", "down" }, "QuitButton")]
-    [InlineData(new[] { "down", "down", "down", "down" }, "QuitButton")] // the touch control below is skipped
-    [InlineData(new[] { "down", "down", "up" }, "NewGameButton")]
-    [InlineData(new[] { "down", "down", "right" }, "Volume")]
-    [InlineData(new[] { "down", "down", "right", "down" }, "Quality")]
-    [InlineData(new[] { "down", "down", "down", "right", "left" }, "QuitButton")]
+    [InlineData(new string[0], "NewGameButton")]                     // a menu opens with its first control selected
+    [InlineData(new[] { "down" }, "OptionsButton")]                  // so the first key press already moves
+    [InlineData(new[] { "down", "down" }, "QuitButton")]
+    [InlineData(new[] { "down", "down", "down" }, "QuitButton")]     // the touch control below is skipped
+    [InlineData(new[] { "down", "up" }, "NewGameButton")]
+    [InlineData(new[] { "down", "right" }, "Volume")]
+    [InlineData(new[] { "down", "right", "down" }, "Quality")]
+    [InlineData(new[] { "down", "down", "right", "left" }, "QuitButton")]
     public void Arrows_MoveFocusToTheNearestControlThatWay(string[] keys, string expected)
     {
         using var menu = new Menu();
         foreach (string key in keys) Press(menu.Ui, key);
         Assert.Equal(expected, menu.FocusedName);
-        Assert.True(menu.Ui.Canvas.ShowFocusRing);
+        Assert.True(menu.Ui.Canvas.ShowsSelection);
     }
 
     [Fact]
-    public void Submit_ClicksTheFocusedButton()
+    public void Submit_ClicksTheFocusedButton_AtTheFirstPress()
     {
         using var menu = new Menu();
-        Press(menu.Ui, "down");
+        menu.Ui.Submit();
+        Assert.Equal(["NewGameButton"], menu.Clicks);
         Press(menu.Ui, "down");
         menu.Ui.Submit();
-        Assert.Equal(["OptionsButton"], menu.Clicks);
+        Assert.Equal(["NewGameButton", "OptionsButton"], menu.Clicks);
+    }
+
+    [Fact]
+    public void ArrowTappedQuickerThanAFrame_StillMovesTheFocus()
+    {
+        using var menu = new Menu();
+        menu.Ui.Input.SetAxisRaw(InputState.Vertical, -1f);
+        menu.Ui.Input.SetAxisRaw(InputState.Vertical, 0f);
+        menu.Ui.Step();
+        menu.Ui.Step();
+        Assert.Equal("OptionsButton", menu.FocusedName);
     }
 
     [Fact]
@@ -104,17 +117,44 @@ public sealed class UiNavigationTests
     }
 
     [Fact]
-    public void Pointer_HidesTheFocusRing_AndHiddenPanelsLoseFocus()
+    public void PointerHover_SelectsAsTheArrowsDo_AndHiddenControlsGiveTheSelectionBack()
     {
         using var menu = new Menu();
-        Press(menu.Ui, "down");
-        menu.Ui.ClickAt(250f, 420f);
-        Assert.False(menu.Ui.Canvas.ShowFocusRing);
+        menu.Ui.MoveTo(250f, 420f);
         Assert.Equal("QuitButton", menu.FocusedName);
+        // Over the touch control (not navigable) the selection stays where it was.
+        menu.Ui.MoveTo(250f, 520f);
+        Assert.Equal("QuitButton", menu.FocusedName);
+        Press(menu.Ui, "up");
+        Assert.Equal("OptionsButton", menu.FocusedName);
 
-        menu.Quit.Object.SetActive(false);
+        menu.Options.Object.SetActive(false);
         menu.Ui.Step();
-        Assert.Null(menu.FocusedName);
+        Assert.Equal("NewGameButton", menu.FocusedName);
+    }
+
+    [Fact]
+    public void DropDown_OpensAbove_WhenTheListWouldLeaveThePictureBelow()
+    {
+        using var ui = new UiTestScene();
+        UiDropdown low = ui.Element("Low", 500f, 640f, 200f, 50f).AddComponent<UiDropdown>();
+        low.options = ["Low", "Medium", "High"];
+        UiDropdown high = ui.Element("High", 800f, 100f, 200f, 50f).AddComponent<UiDropdown>();
+        high.options = ["Low", "Medium", "High"];
+        ui.Start();
+        UiBox control = low.Rect!.Box;
+        Assert.True(low.OpensUpwards);
+        Assert.Equal(control.Y, low.ItemBox(2).Bottom, 3);
+        Assert.True(low.ItemBox(0).Y >= 0f);
+        Assert.False(high.OpensUpwards);
+        Assert.Equal(high.Rect!.Box.Bottom, high.ItemBox(0).Y, 3);
+
+        // The list above takes clicks: "High" is the last item, just above the control.
+        ui.ClickAt(control.CenterX, control.CenterY);
+        Assert.True(low.IsOpen);
+        ui.ClickAt(control.CenterX, control.Y - control.Height * 0.5f);
+        Assert.Equal(2, low.value);
+        Assert.False(low.IsOpen);
     }
 
     [Fact]
@@ -124,7 +164,8 @@ public sealed class UiNavigationTests
         menu.Ui.Canvas.keyboardNavigation = false;
         Press(menu.Ui, "down");
         menu.Ui.Submit();
-        Assert.Null(menu.FocusedName);
+        Assert.False(menu.Ui.Canvas.ShowsSelection);
+        Assert.Equal("NewGameButton", menu.FocusedName);
         Assert.Empty(menu.Clicks);
     }
 

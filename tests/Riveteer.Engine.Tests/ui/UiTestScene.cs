@@ -40,6 +40,7 @@ public sealed class UiTestScene : IDisposable
     public void PressAt(float x, float y) { Pointer(x, y, true); Step(); }
     public void ReleaseAt(float x, float y) { Pointer(x, y, false); Step(); }
     public void ClickAt(float x, float y) { PressAt(x, y); ReleaseAt(x, y); }
+    public void MoveTo(float x, float y) { Pointer(x, y, false); Step(); }
 
     public void Key(string axis, float value)
     {

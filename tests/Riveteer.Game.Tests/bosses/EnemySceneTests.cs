@@ -3,7 +3,7 @@ using Riveteer.Game.Models;
 
 namespace Riveteer.Game.Tests.Bosses;
 
-/// <summary>The enemy yard and the copter arena fixture, loaded from their scene files and left to run.</summary>
+/// <summary>The enemy yard and the arena and hazard fixtures, loaded from their scene files and left to run.</summary>
 public sealed class EnemySceneTests
 {
     private sealed class SceneRun : IDisposable
@@ -96,5 +96,72 @@ public sealed class EnemySceneTests
 
         // Turned when its belly meets the router's top at 1.6: its centre no lower than about 2.2.
         Assert.InRange(lowest, 2.0f, 3.0f);
+    }
+
+    [Fact]
+    public void CaveArenaFixture_ClosesWhenTheHeroWalksIn_AndTheStomperFightsInsideIt()
+    {
+        using var run = new SceneRun("CaveArenaFixture");
+        Scene scene = run.Runtime.Scene;
+        var boss = scene.FindByPath("CaveArena/Boss")!.GetComponent<StomperController>()!;
+        Transform leftWall = scene.FindByPath("CaveArena/LeftWall")!.Transform;
+        run.Runtime.Input.SetAxisRaw(InputState.Horizontal, 1f);
+        run.RunFor(1.6f);
+        run.Runtime.Input.SetAxisRaw(InputState.Horizontal, 0f);
+        run.RunFor(6f);
+
+        Assert.True(boss.Enabled);
+        Assert.InRange(leftWall.Position.y, 6.9f, 7f);
+        for (int second = 0; second < 40; second++)
+        {
+            run.RunFor(1f);
+            Vec3 p = boss.Transform.Position;
+            Assert.InRange(p.x, 130f, 150f);
+            Assert.InRange(p.y, 0.5f, 6f);
+        }
+    }
+
+    [Fact]
+    public void FoundryFixture_JetsBurnInTurnAlongTheRow_AndTheBallsLeapFromThePoolAndComeBack()
+    {
+        using var run = new SceneRun("FoundryFixture");
+        Scene scene = run.Runtime.Scene;
+        var jets = new List<FireShootController>();
+        scene.FindComponents(jets);
+        var balls = new List<PopupLavaBallController>();
+        scene.FindComponents(balls);
+        var firstLit = new float[jets.Count];
+        Array.Fill(firstLit, -1f);
+        var burningFrames = new int[jets.Count];
+        var top = new float[balls.Count];
+        var rest = new float[balls.Count];
+        for (int b = 0; b < balls.Count; b++) rest[b] = balls[b].Transform.Position.y;
+        int frames = 12 * 50;
+
+        for (int frame = 0; frame < frames; frame++)
+        {
+            run.RunFor(0.02f);
+            for (int j = 0; j < jets.Count; j++)
+            {
+                if (!jets[j].IsBurning) continue;
+                burningFrames[j]++;
+                if (firstLit[j] < 0f) firstLit[j] = run.Runtime.Clock.GameTime;
+            }
+            for (int b = 0; b < balls.Count; b++)
+            {
+                float y = balls[b].Transform.Position.y;
+                Assert.True(y > rest[b] - 0.3f, $"{balls[b].Object.Name} sank to {y}");
+                top[b] = MathF.Max(top[b], y - rest[b]);
+            }
+        }
+
+        Assert.Equal(6, jets.Count);
+        // 0.4 s apart, to within the frame a due call waits for.
+        for (int j = 1; j < jets.Count; j++) Assert.InRange(firstLit[j] - firstLit[j - 1], 0.4f - 0.021f, 0.4f + 0.021f);
+        // 1 s of every 3: a third of the time, give or take the first offsets.
+        foreach (int burning in burningFrames) Assert.InRange(burning / (float)frames, 0.25f, 0.36f);
+        Assert.Equal(2, balls.Count);
+        Assert.All(top, leap => Assert.InRange(leap, 2.5f, 4f));
+        Assert.False(scene.Find("Hero")!.GetComponent<PlayerController>()!.IsGameOver);
     }
 }

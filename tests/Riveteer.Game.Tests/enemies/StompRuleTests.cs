@@ -6,7 +6,7 @@ namespace Riveteer.Game.Tests.Enemies;
 
 public class StompRuleTests
 {
-    public enum EnemyKind { Jelly, Driller, NailCopter, CopterBoss }
+    public enum EnemyKind { Jelly, Driller, NailCopter, CopterBoss, Stomper }
 
     /// <summary>Every enemy that uses the rule: −0.9 or lower bounces the hero, anything above hurts it.</summary>
     [Theory]
@@ -18,6 +18,8 @@ public class StompRuleTests
     [InlineData(EnemyKind.NailCopter, -0.89f, false)]
     [InlineData(EnemyKind.CopterBoss, -0.9f, true)]
     [InlineData(EnemyKind.CopterBoss, -0.89f, false)]
+    [InlineData(EnemyKind.Stomper, -0.9f, true)]
+    [InlineData(EnemyKind.Stomper, -0.89f, false)]
     public void Touch_BouncesHeroOnlyAtStompThreshold_ForEveryEnemy(EnemyKind kind, float normalY, bool stomps)
     {
         using var arena = new CopterArenaWorld();
@@ -41,6 +43,8 @@ public class StompRuleTests
             case EnemyKind.CopterBoss:
                 arena.Fight();
                 return arena.Body;
+            case EnemyKind.Stomper:
+                return StomperTests.Spawn(world, 20f).Transform.GetChild(StomperController.BodyChildIndex).Object.GetComponent<BoxCollider>()!;
             case EnemyKind.Jelly:
                 return FirstFrame(world, EnemyBuilders.Jelly(far)).GetComponent<BoxCollider>()!;
             case EnemyKind.Driller:

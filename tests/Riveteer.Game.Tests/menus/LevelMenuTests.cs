@@ -154,7 +154,7 @@ public sealed class LevelMenuTests
         using var level = new LevelFixture().Load("FirstLevel");
         level.FinishLevel();
 
-        level.Press(InputState.Submit);          // the first press shows the focus on the first button
+        // The menu opens with its first button selected, so the first key press already moves on.
         level.Input.SetAxisRaw(InputState.Horizontal, 1f);
         level.Frame();
         level.Input.SetAxisRaw(InputState.Horizontal, 0f);

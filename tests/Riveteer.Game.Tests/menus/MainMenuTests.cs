@@ -141,7 +141,7 @@ public sealed class MainMenuTests
     {
         using var start = new Start(PreferenceStore.InMemory());
 
-        start.Press(InputState.Submit);                       // focus on the first button
+        // "New game" is selected from the start: one press down reaches "Options".
         start.Runtime.Input.SetAxisRaw(InputState.Vertical, -1f);
         start.Frame();
         start.Runtime.Input.SetAxisRaw(InputState.Vertical, 0f);
@@ -153,7 +153,6 @@ public sealed class MainMenuTests
         Assert.False(start.Find("MenuCanvas/OptionsPanel").ActiveSelf);
         Assert.True(start.Find("MenuCanvas/MainPanel").ActiveSelf);
 
-        start.Press(InputState.Submit);
         start.Press(InputState.Submit);
         Assert.Equal("FirstLevel", start.Runtime.ActiveSceneName);
     }

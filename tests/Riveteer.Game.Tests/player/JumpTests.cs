@@ -24,6 +24,21 @@ public class JumpTests
     }
 
     [Fact]
+    public void JumpButton_TappedQuickerThanAFrame_StillGivesTheSmallJump()
+    {
+        using var world = new HeroFixture().Load();
+        world.Frame();
+        // Space pressed and let go between two frames, as a quick tap or an automation tool gives.
+        world.HoldJump(true);
+        world.HoldJump(false);
+        world.Frames(3);
+
+        Assert.Equal(1, world.SoundsPlayed(world.SmallJumpClip));
+        Assert.True(world.Animator.GetBool(PlayerController.SmallJump));
+        Assert.True(world.Hero.MoveDirection.y > 0f);
+    }
+
+    [Fact]
     public void JumpButton_GivesBigJumpWithSoundAfterWindUp_WhenHeldLongerThanPointThreeSeconds()
     {
         using var world = new HeroFixture().Load();

@@ -88,7 +88,7 @@ public class GameSoundsTests : IClassFixture<SynthesizedClips>
 
         GameSounds.Register(library);
 
-        Assert.Equal(11, library.Count);
+        Assert.Equal(GameSounds.EffectNames.Count + GameSounds.MusicNames.Count, library.Count);
         Assert.All(GameSounds.EffectNames.Concat(GameSounds.MusicNames), name => Assert.True(library.Contains(name), name));
     }
 }

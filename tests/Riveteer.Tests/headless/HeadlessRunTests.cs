@@ -117,4 +117,45 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("the jump broke", result.Errors);
         Assert.Contains("Jump down", File.ReadAllText(_folder.File("crash.txt")));
     }
+
+    [Theory]
+    [InlineData(RunFixture.RefusedSceneName, "0", false)]
+    [InlineData(RunFixture.GateSceneName, "2", false)]
+    [InlineData(RunFixture.GateSceneName, "2", true)]
+    public void Run_FailsWithTheLoadersOneLine_WhenASceneIsRefusedAtTheStartOrLater(string scene, string frame, bool verbose)
+    {
+        RunResult result = verbose ? Run(scene, "10", "--verbose") : Run(scene, "10");
+
+        Assert.Equal(1, result.ExitCode);
+        string[] lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"Riveteer: the run with seed 1 failed at frame {frame} in '", lines[0]);
+        Assert.EndsWith($"': {RunFixture.RefusedSceneFault}", lines[0].TrimEnd());
+        // The stack trace is for whoever asks for it.
+        if (verbose) Assert.Contains(lines, line => line.Contains(" at ", StringComparison.Ordinal));
+        else Assert.Single(lines);
+    }
+
+    [Theory]
+    [InlineData("--monkey")]
+    [InlineData("--monkey-play")]
+    public void Monkey_FailsInOneLineWithItsSeedAndTheObject_WhenABodyLeavesTheLevel(string monkey)
+    {
+        RunResult result = Run(RunFixture.LeavingSceneName, "3000", monkey, "41", "--record", _folder.File("left.txt"));
+
+        Assert.Equal(1, result.ExitCode);
+        string line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches("monkey run with seed 41 failed at frame [0-9]+ in 'LeavingYard': 'Flyer' is at .* outside the level", line);
+        Assert.Contains("Jump down", File.ReadAllText(_folder.File("left.txt")));
+    }
+
+    [Fact]
+    public void ScriptedRun_IsHeldToTheSameRules()
+    {
+        File.WriteAllText(_folder.File("jump.txt"), "seed 9\n0.5 Jump down\n");
+
+        RunResult result = Run(RunFixture.LeavingSceneName, "120", "--input", _folder.File("jump.txt"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("the run with seed 9 failed at frame 31 in 'LeavingYard': 'Flyer'", result.Errors);
+    }
 }

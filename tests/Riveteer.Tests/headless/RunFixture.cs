@@ -74,6 +74,21 @@ public sealed class BreaksOnJump : Component
     }
 }
 
+/// <summary>Asks for the refused scene at its first frame, as a menu button asks for a level.</summary>
+public sealed class LoadsRefusedScene : Component
+{
+    public override void OnFirstFrame() => Runtime.LoadScene(RunFixture.RefusedSceneName);
+}
+
+/// <summary>Leaves the level at the first jump (a fault the run's checks must surface).</summary>
+public sealed class FliesOffOnJump : Component
+{
+    public override void OnFrame()
+    {
+        if (Input.GetButtonDown(InputState.Jump)) Transform.Position += new Vec3(0f, 1000f, 0f);
+    }
+}
+
 /// <summary>Stands in for the UI's button component, which the monkey clicks by object name.</summary>
 public sealed class Button : Component
 {
@@ -83,6 +98,12 @@ public static class RunFixture
 {
     public const string SceneName = "Yard";
     public const string BrokenSceneName = "BrokenYard";
+    public const string LeavingSceneName = "LeavingYard";
+    /// <summary>A scene whose data the loader refuses.</summary>
+    public const string RefusedSceneName = "RefusedYard";
+    public const string RefusedSceneFault = "scenes/RefusedYard.json: object 'Hero', field 'tag': unknown tag 'Enemy'";
+    /// <summary>A scene that goes on to the refused one.</summary>
+    public const string GateSceneName = "GateYard";
 
     public static CodeSceneSource Scenes() => new CodeSceneSource()
         .Add(SceneName, roots =>
@@ -100,11 +121,29 @@ public static class RunFixture
             roots.Add(hero);
             roots.Add(jumpButton);
         })
+        .Add(LeavingSceneName, roots =>
+        {
+            var ground = new SceneObject("Ground");
+            ground.AddComponent<BoxCollider>().size = new Vec3(20f, 1f, 4f);
+            var flyer = new SceneObject("Flyer");
+            flyer.Transform.Position = new Vec3(0f, 2f, 0f);
+            flyer.AddComponent<Rigidbody>().isKinematic = true;
+            flyer.AddComponent<FliesOffOnJump>();
+            roots.Add(ground);
+            roots.Add(flyer);
+        })
         .Add(BrokenSceneName, roots =>
         {
             var hero = new SceneObject("Hero");
             hero.AddComponent<BreaksOnJump>();
             roots.Add(hero);
+        })
+        .Add(RefusedSceneName, (Action<List<SceneObject>>)(_ => throw new SceneLoadException(RefusedSceneFault)))
+        .Add(GateSceneName, roots =>
+        {
+            var gate = new SceneObject("Gate");
+            gate.AddComponent<LoadsRefusedScene>();
+            roots.Add(gate);
         });
 }
 

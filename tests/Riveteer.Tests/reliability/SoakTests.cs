@@ -39,6 +39,31 @@ public sealed class SoakTests : IDisposable
         Assert.True(exit == 0, $"monkey {seed} in {scene}: exit {exit}: {errors}");
     }
 
+    /// <summary>The short soak of every level, the arena fixture and the yards: seeded playing monkeys in four child processes.</summary>
+    [Fact]
+    public void Soak_EndsEveryRunCleanly_OnEveryLevelAndFixture()
+    {
+        string[] scenes = ["FirstLevel", "SecondLevel", "ThirdLevel", "CopterArenaFixture", "EnemyYard", "ItemsYard"];
+        const int Runs = 3;
+        const int Seconds = 300;
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int exit = Program.Run(
+            ["soak", "--runs", Runs.ToString(), "--run-seconds", Seconds.ToString(), "--processes", "4", "--scenes", string.Join(',', scenes), "--out", Path.Combine(_folder, "soak")],
+            output, errors, GameScenes.Create);
+
+        Assert.True(exit == 0, $"the soak failed:\n{output}{errors}");
+        foreach (string scene in scenes)
+        {
+            // Each run's steps come back from its child process; a run that stopped early shows here.
+            Assert.Matches($@"\n{scene} +{Runs} +[0-9.]+ +(\d+) +0\s", output.ToString());
+        }
+        string all = output.ToString().Split('\n').Single(l => l.StartsWith("all ", StringComparison.Ordinal));
+        long steps = long.Parse(all.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3]);
+        Assert.True(steps >= scenes.Length * Runs * Seconds * 50L * 99 / 100, $"only {steps} physics steps: {all}");
+    }
+
     [Fact]
     public void RepeatedLoads_DoNotGrowMemory()
     {

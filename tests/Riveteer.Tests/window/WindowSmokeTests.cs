@@ -65,6 +65,26 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(DistinctColours(shot) > 20, $"the picture of {scene} is (nearly) one colour");
     }
 
+    [WindowTheory]
+    [InlineData(Headless.RunFixture.RefusedSceneName)]
+    [InlineData(Headless.RunFixture.GateSceneName)]
+    public void RefusedScene_ShowsTheErrorScreenAndPrintsOneLine_AtTheStartOrLater(string scene)
+    {
+        string shot = Path.Combine(_folder, scene + ".png");
+        var errors = new StringWriter();
+
+        int exit = Program.Run(["--scene", scene, "--frames", "20", "--screenshot", shot, "--data-dir", _folder, "--no-ads"],
+            new StringWriter(), errors, Headless.RunFixture.Scenes);
+
+        // These fixture scenes have no main menu to go back to, so the run ends on the error screen.
+        Assert.Equal(1, exit);
+        string[] lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains($"Riveteer: {Headless.RunFixture.RefusedSceneFault}", lines);
+        Assert.DoesNotContain(lines, line => line.Contains(" at ", StringComparison.Ordinal));
+        Assert.Equal(ErrorScreen.Background, PixelAt(shot, 4, 4));
+        Assert.True(DistinctColours(shot) > 2, "the error screen shows no text");
+    }
+
     private WindowOptions Showcase(string shot, int width, int height) => new()
     {
         SceneName = DemoScene.Name,
