@@ -26,3 +26,12 @@ for (int f = 1; f <= frames; f++)
 }
 recorder.WriteTo(Environment.GetEnvironmentVariable("OUT") ?? "pilot.input");
 Console.WriteLine($"end frame {runtime.Clock.FrameCount} scene {runtime.ActiveSceneName} t={runtime.Clock.GameTime:0.00}");
+if (Environment.GetEnvironmentVariable("PROBE") is string probe)
+{
+    var v = probe.Split(',').Select(float.Parse).ToArray();
+    var box = new Bounds(new Vec3(v[0], v[1], 0), new Vec3(v[2], v[3], 1));
+    var found = new List<BoxCollider>();
+    foreach (var o in runtime.Scene.Objects)
+        { found.Clear(); o.GetComponents(found); foreach (var c in found)
+            if (c.Enabled && c.Bounds.Intersects(box)) Console.WriteLine($"probe: {o.Path} trigger={c.isTrigger} bounds={c.Bounds.Min}..{c.Bounds.Max} layer={o.Layer}"); }
+}

@@ -21,28 +21,37 @@ sealed partial class Bot
         foreach (var _ in Walk(12.3f)) yield return null;
         Say($"hammer {_rt.Scene.FindWithTag(KnownTags.Hammer)?.GetComponent<Weapon>()?.CanThrow}");
         foreach (var _ in Walk(14.2f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(19.0f), () => X > 18f && Grounded, "pool 1")) yield return null;
-        foreach (var _ in Walk(22.2f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(28.0f), () => X > 27f && Grounded, "pool 2")) yield return null;
-        foreach (var _ in Walk(31.2f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(35.8f), () => X > 35f && Grounded, "pool 3")) yield return null;
-        foreach (var _ in Walk(36.0f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Hop(17.6f), () => X > 16.9f && Grounded, "pool 1")) yield return null;
+        foreach (var _ in Walk(17.6f, 0.05f)) yield return null;
+        foreach (var _ in FlameGap("Level/FlameRow1")) yield return null;
+        foreach (var _ in Walk(24.2f, 0.05f)) yield return null;
+        Say($"flame row 1 hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
+        foreach (var _ in BallAtRest(NearestObj("LeapingBall", 25f, 28f)!)) yield return null;
+        foreach (var _ in Try(() => Big(28.6f), () => X > 27.9f && Grounded, "pool 2")) yield return null;
+        foreach (var _ in FlameGap("Level/FlameRow2")) yield return null;
+        foreach (var _ in Walk(34.2f, 0.05f)) yield return null;
+        Say($"flame row 2 hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
         foreach (var _ in ThrowTool()) yield return null;
-        foreach (var _ in Until(() => Find("Level/Pickups/BreakableBlock[3,0]") == null && NearestObj("BreakableBlock", 37f, 39f) == null, 4)) yield return null;
+        foreach (var _ in Until(() => NearestObj("BreakableBlock", 37f, 39f) == null, 4)) yield return null;
         Say("wall open");
+        foreach (var _ in BallAtRest(NearestObj("LeapingBall", 34f, 37f)!)) yield return null;
+        foreach (var _ in Try(() => Hop(38.2f), () => X > 37f && Grounded, "pool 3")) yield return null;
         foreach (var _ in Walk(39.3f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(42.0f), () => X > 40.8f && Y > 2.1f && Grounded, "girder 1")) yield return null;
         foreach (var _ in Walk(42.6f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(46.0f), () => X > 44.8f && Y > 4.1f && Grounded, "girder 2")) yield return null;
         foreach (var _ in Try(() => Big(50.0f), () => X > 48.8f && Y > 5.6f && Grounded, "girder 3")) yield return null;
         foreach (var _ in Walk(50.6f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(53.6f), () => X > 52.8f && Y > 8.6f && Grounded, "hat girder")) yield return null;
+        foreach (var _ in Try(() => Big(54.0f), () => X > 52.8f && Y > 8.6f && Grounded, "hat girder")) yield return null;
         Say($"hat1 hats={GameManager.instance!.TotalHatsPicked}");
-        foreach (var _ in Try(() => Big(58.5f), () => X > 57f && Y > 5.9f && Grounded, "long floor")) yield return null;
+        foreach (var _ in Try(() => Big(58.0f), () => X > 57f && Y > 10.9f && Grounded, "lookout")) yield return null;
         foreach (var _ in LongFloor()) yield return null;
-        foreach (var _ in Walk(80.6f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(82.6f), () => X > 81.8f && Y > 8.9f && Grounded, "step")) yield return null;
-        foreach (var _ in Try(() => Big(85.5f), () => X > 84f && Y > 11.7f && Grounded, "landing")) yield return null;
+        // Running jumps: rising straight up beside a ledge's corner leaves the hero hanging on it.
+        foreach (var _ in Try(() => BigRun(79.8f), () => Y > 8.1f && Grounded, "stairs 1", () => Walk(76.5f, 0.05f))) yield return null;
+        foreach (var _ in Walk(79.0f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => BigRun(82.0f), () => Y > 10.1f && Grounded, "stairs 2", () => Walk(79.0f, 0.05f))) yield return null;
+        foreach (var _ in Walk(81.0f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => BigRun(85.5f), () => X > 84f && Y > 11.7f && Grounded, "landing", () => Walk(81.0f, 0.05f))) yield return null;
         foreach (var _ in Walk(87.3f)) yield return null;
         Say($"checkpoint {_rt.Preferences.HasKey("ReachedCheckpoint")}");
         if (lavaDeath)
@@ -107,11 +116,136 @@ sealed partial class Bot
 
     IEnumerable LongFloor()
     {
-        foreach (var _ in Walk(80.0f)) yield return null;
+        foreach (var _ in Walk(57.6f)) yield return null;
+        var head = Find("Level/Crusher/UpperWall")!;
+        float lastY = head.Transform.Position.y;
+        foreach (var _ in Until(() => { float y = head.Transform.Position.y; bool arrived = y > 14.75f && lastY <= 14.75f; lastY = y; return arrived; }, 10)) yield return null;
+        Say("crusher up");
+        foreach (var _ in Walk(62.0f)) yield return null;
+        Say("past the crusher");
+        // Over the stompers waiting at the lookout's foot, onto the floor beyond them.
+        // Down onto the floor clear of the stomper: beyond it when it waits at the lookout's foot.
+        var stomper = NearestObj("Stomper", 56f, 90f);
+        if (stomper != null) foreach (var _ in Until(() => StomperResting(stomper) && (stomper.Transform.Position.x < 66.5f || stomper.Transform.Position.x > 71f), 25)) yield return null;
+        float down = stomper != null && stomper.Transform.Position.x < 66.5f ? 69.5f : 65.0f;
+        foreach (var _ in Try(() => Big(down), () => X > 63f && Y < 6.2f && Grounded, "down on the long floor")) yield return null;
+        // The tool takes one out (and is used up); the other is stomped.
+        for (double end = Now + 40; Now < end; )
+        {
+            if (Dead) { Say("dead on the long floor"); yield break; }
+            SceneObject? target = null; float best = 99f;
+            foreach (var o in _rt.Scene.Objects)
+                if (!o.IsDestroyed && o.Name == "Stomper" && o.Transform.Parent?.Object.Name == "Level" && !KnockedOut(o) && MathF.Abs(o.Transform.Position.x - X) < best) { best = MathF.Abs(o.Transform.Position.x - X); target = o; }
+            if (target == null) break;
+            var tool = _rt.Scene.FindWithTag(KnownTags.Hammer)?.GetComponent<Weapon>();
+            if (tool == null || !tool.CanThrow && !tool.IsThrown)
+            {
+                // Without the tool: a stomp costs a hit, so only with the power-up; otherwise leave it behind.
+                if (Hero.Object.GetComponent<PlayerController>()!.HasPowerUp) { foreach (var _ in KnockOut(target)) yield return null; continue; }
+                if (target.Transform.Position.x < X) break;
+                if (Grounded && StomperResting(target) && target.Transform.Position.x - X > 1.8f && target.Transform.Position.x - X < 3.2f)
+                {
+                    Say("over a stomper");
+                    foreach (var _ in Big(target.Transform.Position.x + 3.2f)) yield return null;
+                    continue;
+                }
+            }
+            float dx = target.Transform.Position.x - X;
+            if (tool != null && tool.CanThrow && Grounded && StomperResting(target) && MathF.Abs(dx) > 1.8f && MathF.Abs(dx) < 5f)
+            {
+                Axis(dx > 0 ? 1 : -1); yield return null; Axis(0);
+                foreach (var _ in ThrowTool()) yield return null;
+                foreach (var _ in Until(() => KnockedOut(target) || tool.Object.IsDestroyed || tool.CanThrow, 3)) yield return null;
+                Say($"threw at a stomper: out {KnockedOut(target)}");
+                continue;
+            }
+            Steer(target.Transform.Position.x - MathF.Sign(dx == 0 ? 1 : dx) * 3.2f);
+            yield return null;
+        }
+        Axis(0);
+        foreach (var _ in Walk(76.5f)) yield return null;
+    }
+
+    // A big jump steered towards x from the press on, for a climb onto a ledge from a run-up.
+    IEnumerable BigRun(float x)
+    {
+        foreach (var _ in Until(() => Grounded)) yield return null;
+        Jump(true);
+        for (int i = 0; i < 20; i++) { Steer(x); yield return null; }
+        Jump(false);
+        for (double off = Now + 0.8; Grounded && Now < off; ) { Steer(x); yield return null; }
+        // Passing up through a girder can read as grounded for a frame: landed is grounded and still.
+        double air = Now + 6;
+        for (float lastY = float.NaN; !(Grounded && MathF.Abs(Y - lastY) < 0.001f); ) { lastY = Y; Steer(x); yield return null; if (Dead || Now > air) yield break; }
+        Axis(0);
+    }
+    // Waits at a row of flame jets for its nearest jet to go out: the farther ones are out by then.
+    IEnumerable FlameGap(string row)
+    {
+        var near = Find(row)!.Transform.GetChild(0).Object.GetComponent<SpriteRenderer>()!;
+        foreach (var _ in Until(() => near.Enabled, 5)) yield return null;
+        foreach (var _ in Until(() => !near.Enabled, 5)) yield return null;
+    }
+
+    // Waits for a leaping ball to come back down to rest in its pool: its next leap is seconds away.
+    IEnumerable BallAtRest(SceneObject ball)
+    {
+        var body = ball.GetComponent<Rigidbody>()!;
+        foreach (var _ in Until(() => body.useGravity, 6)) yield return null;
+        foreach (var _ in Until(() => !body.useGravity, 6)) yield return null;
+    }
+
+    bool StomperResting(SceneObject s) => s.GetComponent<Animator>()!.GetBool(Animator.ParameterId("Grounded")) && MathF.Abs(s.GetComponent<Rigidbody>()!.Velocity.y) < 0.05f;
+    static bool KnockedOut(SceneObject s) => s.IsDestroyed || s.Transform.Position.z < -1f;
+
+    // Stomps a stomper until it is knocked out: from beside it while it rests, a big jump onto its
+    // back; the bounce lands on it again when it stays put. Nails at head height are ducked.
+    IEnumerable KnockOut(SceneObject stomper)
+    {
+        double end = Now + 60;
+        while (!KnockedOut(stomper) && Now < end)
+        {
+            if (Dead) { Say("dead at a stomper"); yield break; }
+            SceneObject? nail = IncomingNail(2.2f);
+            float ny = nail == null ? -9f : nail.Transform.Position.y - Y;
+            if (nail != null && Grounded && ny > -0.3f && ny < 2.5f)
+            {
+                if (ny > 0.95f) { Axis(0); Vert(-1); yield return null; continue; }
+                Vert(0); foreach (var _ in Hop()) yield return null; continue;
+            }
+            Vert(0);
+            float dx = stomper.Transform.Position.x - X;
+            if (Grounded && StomperResting(stomper) && MathF.Abs(dx) > 1.6f && MathF.Abs(dx) < 3.2f)
+            {
+                Say($"jump at stomper ({stomper.Transform.Position.x:0.0}) h={stomper.GetComponent<StomperController>()!.health}");
+                // Onto the far half of its back: the cannon sits on the near half, towards the hero.
+                float side = MathF.Sign(dx);
+                foreach (var _ in BigLive(() => KnockedOut(stomper) ? X : stomper.Transform.Position.x + side * 0.4f)) yield return null;
+                continue;
+            }
+            // Keep 2.4 units off it, never underneath.
+            float want = stomper.Transform.Position.x - MathF.Sign(dx == 0 ? 1 : dx) * 2.4f;
+            Steer(want);
+            yield return null;
+        }
+        Axis(0); Vert(0);
+        Say($"stomper out {KnockedOut(stomper)}");
     }
 
     IEnumerable ShipArena()
     {
+        foreach (var _ in Walk(134.5f)) yield return null;
+        var trigger = Find("Level/CaveArena/CaveBossTrigger")!.GetComponent<CaveBossTrigger>()!;
+        var boss = Find("Level/CaveArena/Boss");
+        var stomper = boss?.GetComponent<StomperController>();
+        if (stomper != null)
+        {
+            foreach (var _ in Until(() => stomper.Enabled, 20)) yield return null;
+            Say("fight");
+            foreach (var _ in KnockOut(boss!)) yield return null;
+        }
+        var rightWall = Find("Level/CaveArena/RightWall")!;
+        foreach (var _ in Until(() => rightWall.Transform.Position.y > 38f, 20)) yield return null;
         foreach (var _ in Walk(153.5f)) yield return null;
     }
 }
