@@ -6,7 +6,7 @@ namespace Riveteer.Bench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel" };
+    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "stress", "input" };
 
     public static int Main(string[] args)
     {
@@ -33,6 +33,8 @@ public static class Program
         if (only is null or "physics") PhysicsBench.Run(report);
         if (only is null or "draw") DrawBench.Run(report);
         if (only is null or "FirstLevel") FirstLevelBench.Run(report);
+        if (only is null or "stress") StressBench.Run(report);
+        if (only is null or "input") InputLatencyBench.Run(report);
 
         report.PrintTable(Console.Out);
         if (jsonPath != null) report.WriteJson(jsonPath);

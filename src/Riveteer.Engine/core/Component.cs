@@ -63,6 +63,12 @@ public abstract class Component
     public virtual void OnDeactivated() { }
     public virtual void OnFirstFrame() { }
     public virtual void OnFrame() { }
+    /// <summary>
+    /// Each frame after OnFirstFrame and before the frame's physics steps: a component that turns
+    /// input into motion reads it here, so a press acts in the same frame's steps (OnFrame runs
+    /// after them, and its motion would wait for the next frame's steps).
+    /// </summary>
+    public virtual void OnInputFrame() { }
     public virtual void OnPhysicsStep() { }
     public virtual void OnVolumeEntered(Collider other) { }
     public virtual void OnContactBegan(Contact contact) { }
@@ -70,6 +76,8 @@ public abstract class Component
     public virtual void OnControllerHit(ControllerHit hit) { }
     public virtual void OnFocusChanged(bool hasFocus) { }
     public virtual void OnQuit() { }
+    /// <summary>The player asked to close the window; true keeps the game running (a confirmation is shown instead).</summary>
+    public virtual bool OnCloseRequested() => false;
     public virtual void OnDestroyed() { }
 
     /// <summary>Engine components that track their parent (colliders joining a body) override this.</summary>

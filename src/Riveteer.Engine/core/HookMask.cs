@@ -10,6 +10,7 @@ internal enum HookMask
     None = 0,
     Frame = 1,
     PhysicsStep = 2,
+    InputFrame = 4,
 }
 
 internal static class HookMaskCache
@@ -23,6 +24,7 @@ internal static class HookMaskCache
         HookMask mask = HookMask.None;
         if (Overrides(type, nameof(Component.OnFrame))) mask |= HookMask.Frame;
         if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= HookMask.PhysicsStep;
+        if (Overrides(type, nameof(Component.OnInputFrame))) mask |= HookMask.InputFrame;
         return mask;
     }
 

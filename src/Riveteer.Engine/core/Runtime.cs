@@ -20,7 +20,8 @@ public sealed class RuntimeOptions
 /// <summary>
 /// One run of the game: the clock, the random source, input, preferences and services, the
 /// active scene, and the frame loop. One frame, in order:
-/// 1 poll input; 2 perform a scene load asked for in the previous frame; 3 OnFirstFrame;
+/// 1 poll input; 2 perform a scene load asked for in the previous frame; 3 OnFirstFrame, then
+/// objects far out of view sleep and those coming near it wake, then OnInputFrame;
 /// 4 physics steps (OnPhysicsStep, physics-step waits, the world step, contact and volume events);
 /// 5 OnFrame; 6 scheduled calls and delayed destruction, then sequences; 7 draw;
 /// 8 end-of-frame waits, then destruction.
@@ -130,6 +131,14 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks the run to end after this frame; OnQuit runs once first.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The window's close button: quits unless the scene holds it back to ask first. True when the run will quit.</summary>
+    public bool RequestClose()
+    {
+        if (Scene.BroadcastCloseRequest()) return false;
+        Quit();
+        return true;
+    }
+
     public void NotifyFocus(bool hasFocus)
     {
         if (!hasFocus) Input.ReleaseAll();
@@ -153,6 +162,8 @@ public sealed class Runtime : IDisposable
 
         Scene scene = Scene;
         scene.RunFirstFrames();
+        scene.Sleep.Update();
+        scene.RunInputHooks();
 
         for (int steps = 0; Clock.TryBeginPhysicsStep(steps, _maxPhysicsSteps); steps++)
         {

@@ -12,6 +12,7 @@ public sealed partial class Scene
     private readonly List<Component> _components = new();
     private readonly List<Component> _frameHooks = new();
     private readonly List<Component> _physicsHooks = new();
+    private readonly List<Component> _inputHooks = new();
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
@@ -25,6 +26,7 @@ public sealed partial class Scene
         Sequences = new SequenceRunner(runtime.Clock);
         Schedules = new ScheduleRunner(runtime.Clock);
         Physics = new PhysicsWorld(this);
+        Sleep = new SleepKeeper(this);
     }
 
     public Runtime Runtime { get; }
@@ -34,6 +36,8 @@ public sealed partial class Scene
     public SequenceRunner Sequences { get; }
     public ScheduleRunner Schedules { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Objects that sleep far out of the camera's view.</summary>
+    public SleepKeeper Sleep { get; }
     public bool IsUnloaded { get; private set; }
 
     public int RootCount => _roots.Count;
@@ -85,6 +89,7 @@ public sealed partial class Scene
         _components.Add(c);
         if ((c.Hooks & HookMask.Frame) != 0) _frameHooks.Add(c);
         if ((c.Hooks & HookMask.PhysicsStep) != 0) _physicsHooks.Add(c);
+        if ((c.Hooks & HookMask.InputFrame) != 0) _inputHooks.Add(c);
         _pendingFirstFrame.Add(c);
     }
 
@@ -254,13 +259,23 @@ public sealed partial class Scene
         if (any) _pendingFirstFrame.RemoveAll(static c => c.IsRemoved || c.FirstFrameCalled);
     }
 
+    internal void RunInputHooks()
+    {
+        int count = _inputHooks.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _inputHooks[i];
+            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled && !c.Object.IsAsleep) c.OnInputFrame();
+        }
+    }
+
     internal void RunPhysicsHooks()
     {
         int count = _physicsHooks.Count;
         for (int i = 0; i < count; i++)
         {
             Component c = _physicsHooks[i];
-            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled) c.OnPhysicsStep();
+            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled && !c.Object.IsAsleep) c.OnPhysicsStep();
         }
     }
 
@@ -270,7 +285,7 @@ public sealed partial class Scene
         for (int i = 0; i < count; i++)
         {
             Component c = _frameHooks[i];
-            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled) c.OnFrame();
+            if (c.FirstFrameCalled && !c.IsRemoved && c.IsActiveAndEnabled && !c.Object.IsAsleep) c.OnFrame();
         }
     }
 
@@ -334,6 +349,7 @@ public sealed partial class Scene
         _components.RemoveAll(static c => c.IsRemoved);
         _frameHooks.RemoveAll(static c => c.IsRemoved);
         _physicsHooks.RemoveAll(static c => c.IsRemoved);
+        _inputHooks.RemoveAll(static c => c.IsRemoved);
     }
 
     /// <summary>Ends every object of the scene at once (the scene is being replaced or the run ends).</summary>
@@ -360,6 +376,19 @@ public sealed partial class Scene
             Component c = _components[i];
             if (!c.IsRemoved && c.IsActiveAndEnabled) c.OnFocusChanged(hasFocus);
         }
+    }
+
+    /// <summary>Asks every active component whether closing may go ahead; any one of them can hold it back.</summary>
+    internal bool BroadcastCloseRequest()
+    {
+        bool held = false;
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _components[i];
+            if (!c.IsRemoved && c.IsActiveAndEnabled) held |= c.OnCloseRequested();
+        }
+        return held;
     }
 
     internal void BroadcastQuit()

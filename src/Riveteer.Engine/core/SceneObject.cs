@@ -30,6 +30,9 @@ public sealed class SceneObject
     /// <summary>Marked for destruction at the end of this frame.</summary>
     public bool IsDestroying { get; internal set; }
 
+    /// <summary>Sent to sleep far out of view (<see cref="OutOfViewSleep"/>): its components' frame and physics-step hooks do not run.</summary>
+    public bool IsAsleep { get; internal set; }
+
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent up to the root.</summary>

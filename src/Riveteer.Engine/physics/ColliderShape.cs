@@ -90,6 +90,8 @@ internal sealed class ColliderBinding
     /// <summary>The library body holding the shape now (the owner's, or a static one of its own).</summary>
     public JRigidBody? Carrier;
     public bool NeedsRebind = true;
+    /// <summary>Waiting in the world's list of bindings to rebind at the next sync.</summary>
+    public bool InRebindList;
     public bool IsRegistered = true;
     public int SyncedStamp = -1;
     public int SyncedGeometry = -1;

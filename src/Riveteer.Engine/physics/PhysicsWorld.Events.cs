@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
     // moved body near them keep last step's overlaps without asking the tree.
     private int _volumeLayout;
     private int _seenVolumeLayout = -1;
-    private readonly List<JBoundingBox> _movedBodyBoxes = new();
+    private readonly BoxGrid _movedBodyBoxes = new();
 
     /// <summary>Colliders came, went or changed owner or kind: every volume looks again at the next step.</summary>
     private void ChangeVolumeLayout() => _volumeLayout++;
@@ -412,7 +412,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The world boxes of a body's colliders where the library has the body now.</summary>
-    private static void AddBoxesOf(Rigidbody body, List<JBoundingBox> boxes)
+    private static void AddBoxesOf(Rigidbody body, BoxGrid boxes)
     {
         JRigidBody native = body.Native!;
         JVector position = native.Position;
@@ -425,7 +425,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly List<JBoundingBox> _bodyBoxes = new();
+    private readonly BoxGrid _bodyBoxes = new();
 
     /// <summary>
     /// Waiting volumes that a body or mover could touch, where they are now or where the library
@@ -468,26 +468,14 @@ public sealed partial class PhysicsWorld
         _pendingVolumes.RemoveRange(kept, _pendingVolumes.Count - kept);
     }
 
-    private bool AnyBodyBoxTouches(in JBoundingBox box) => AnyTouches(_bodyBoxes, box, margin: 0.05f);
+    private bool AnyBodyBoxTouches(in JBoundingBox box) => _bodyBoxes.AnyTouches(box, margin: 0.05f);
 
     private bool MovedBodyNear(ColliderShape volume)
     {
         if (_movedBodyBoxes.Count == 0) return false;
         JRigidBody carrier = volume.RigidBody;
         volume.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
-        return AnyTouches(_movedBodyBoxes, box, margin: 1e-3f);
-    }
-
-    private static bool AnyTouches(List<JBoundingBox> boxes, in JBoundingBox box, float margin)
-    {
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            JBoundingBox other = boxes[i];
-            if (other.Min.X <= box.Max.X + margin && other.Max.X >= box.Min.X - margin &&
-                other.Min.Y <= box.Max.Y + margin && other.Max.Y >= box.Min.Y - margin &&
-                other.Min.Z <= box.Max.Z + margin && other.Max.Z >= box.Min.Z - margin) return true;
-        }
-        return false;
+        return _movedBodyBoxes.AnyTouches(box, margin: 1e-3f);
     }
 
     /// <summary>A volume left out this step keeps what its own pass found last step with bodies that did not move.</summary>
@@ -540,9 +528,16 @@ public sealed partial class PhysicsWorld
         _entered.Clear();
     }
 
-    /// <summary>Insertion sort: a step has few events (and sorting through a comparer allocates).</summary>
+    /// <summary>Insertion sort for the few events of a usual step; the first step of a big scene begins thousands of contacts at once.</summary>
     private static void SortByColliderIds(List<ContactPair> pairs)
     {
+        const int insertionSortLimit = 32;
+        if (pairs.Count > insertionSortLimit)
+        {
+            // No two pairs share both ids, so an unstable sort gives the same order.
+            pairs.Sort(ColliderIdOrder.Instance);
+            return;
+        }
         for (int i = 1; i < pairs.Count; i++)
         {
             ContactPair pair = pairs[i];
@@ -557,6 +552,19 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool ComesAfter(ContactPair x, ContactPair y) => x.A.Id > y.A.Id || (x.A.Id == y.A.Id && x.B.Id > y.B.Id);
+
+    /// <summary>One instance for the run: a comparer made at each sort would allocate.</summary>
+    private sealed class ColliderIdOrder : IComparer<ContactPair>
+    {
+        public static readonly ColliderIdOrder Instance = new();
+
+        public int Compare(ContactPair? x, ContactPair? y)
+        {
+            if (ReferenceEquals(x, y)) return 0;
+            int byA = x!.A.Id.CompareTo(y!.A.Id);
+            return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+        }
+    }
 
     private static void DeliverContact(Contact contact, bool began)
     {

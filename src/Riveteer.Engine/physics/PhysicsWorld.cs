@@ -131,7 +131,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         binding.IsRegistered = false;
         _colliders.Remove(binding);
         _triggers.Remove(binding);
-        _rebind.Remove(binding);
+        if (binding.InRebindList) _rebind.Remove(binding);
+        binding.InRebindList = false;
         ForgetPairsOf(binding);
         collider.Binding = null;
         ChangeVolumeLayout();
@@ -139,7 +140,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
 
     internal void Register(Rigidbody body)
     {
-        if (_bodies.Contains(body)) return;
+        if (body.InWorld) return;
+        body.InWorld = true;
         body.PhysicsId = _nextId++;
         body.Poses = default;
         _bodies.Add(body);
@@ -150,7 +152,9 @@ public sealed partial class PhysicsWorld : ITransformWatcher
 
     internal void Unregister(Rigidbody body)
     {
-        if (!_bodies.Remove(body)) return;
+        if (!body.InWorld) return;
+        body.InWorld = false;
+        _bodies.Remove(body);
         ChangeVolumeLayout();
         for (int i = body.Attached.Count - 1; i >= 0; i--)
         {
@@ -211,8 +215,10 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     private void MarkRebind(ColliderBinding binding)
     {
         ChangeVolumeLayout();
-        if (binding.NeedsRebind && _rebind.Contains(binding)) return;
         binding.NeedsRebind = true;
+        // A flag, not a search of the list: a scene of thousands of colliders registers them all at once.
+        if (binding.InRebindList) return;
+        binding.InRebindList = true;
         _rebind.Add(binding);
     }
 
@@ -230,6 +236,14 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         body.Native = native;
         native.Velocity = body.PendingVelocity.ToJ();
         body.SyncedStamp = body.Transform.ChangeStamp;
+        if (body.Asleep) native.SetActivationState(false);
+    }
+
+    /// <summary>A body of an object sent to sleep out of view stops being simulated until it wakes (or something awake runs into it).</summary>
+    internal void SetAsleep(Rigidbody body, bool asleep)
+    {
+        body.Asleep = asleep;
+        body.Native?.SetActivationState(!asleep);
     }
 
     internal static void ApplyMass(JRigidBody native, float mass)
@@ -255,6 +269,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     private void Rebind(ColliderBinding binding)
     {
         binding.NeedsRebind = false;
+        binding.InRebindList = false;
         if (!binding.IsRegistered) return;
         Rigidbody? owner = FindOwner(binding.Collider);
         if (binding.Carrier != null && binding.Owner == owner && owner != null) return;

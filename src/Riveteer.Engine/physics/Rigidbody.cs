@@ -114,9 +114,13 @@ public sealed class Rigidbody : Component
     /// <summary>The transform's change stamp right after the world last wrote or read it.</summary>
     internal int SyncedStamp = -1;
     internal int PhysicsId;
+    /// <summary>Registered with the scene's physics world.</summary>
+    internal bool InWorld;
     internal PoseRecord Poses;
     /// <summary>The library body was awake when the last step began (its contacts may have changed in it).</summary>
     internal bool AwakeBeforeStep = true;
+    /// <summary>Its object sleeps out of view: the library body is kept asleep.</summary>
+    internal bool Asleep;
     /// <summary>The library body's pose at the last volume pass, and whether it changed since the one before.</summary>
     internal bool VolumePoseKnown;
     internal Jitter2.LinearMath.JVector VolumePosition;

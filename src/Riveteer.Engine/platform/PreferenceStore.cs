@@ -9,13 +9,22 @@ namespace Riveteer.Engine;
 /// it dirty and the host writes it at the end of the frame (<see cref="SaveIfDirty"/>), so the
 /// game never needs an explicit save. Writes are atomic: a temporary file is written, flushed
 /// to disk and renamed over the old one, so a crash leaves either the old file or the new one.
+/// One process at a time owns a data folder (a lock on <see cref="LockFileName"/>, released by
+/// the system when the process ends, however it ends); a second game started on the same folder
+/// plays with the saved settings but writes nothing, so neither loses what the other saved.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
+    public const string LockFileName = "preferences.lock";
     private const string IntsKey = "ints";
     private const string FloatsKey = "floats";
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    // The folders this process owns, each with its open lock file. Process-wide on purpose: the
+    // lock belongs to the process, and a store opened again in the same process (a test, a second
+    // run in one process) is the same owner.
+    private static readonly Dictionary<string, FileStream> OwnedFolders = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -50,8 +59,40 @@ public sealed class PreferenceStore
             store._filePath = null;
             return store;
         }
-        store.Load(path);
+        if (!TryOwn(folder))
+        {
+            store.Load(path, owner: false);
+            log.WriteLine($"Riveteer: another Riveteer is using the data folder '{folder}'; this one starts with its settings but saves none of its own.");
+            store._filePath = null;
+            return store;
+        }
+        store.Load(path, owner: true);
         return store;
+    }
+
+    private static bool TryOwn(string folder)
+    {
+        string key = System.IO.Path.GetFullPath(folder);
+        lock (OwnedFolders)
+        {
+            if (OwnedFolders.ContainsKey(key)) return true;
+            try
+            {
+                // An exclusive open takes the system's advisory lock on the file, held until the process ends.
+                var lockFile = new FileStream(System.IO.Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                OwnedFolders[key] = lockFile;
+                return true;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                // A folder we may not lock in is one we may not write either; saving will say so.
+                return true;
+            }
+        }
     }
 
     /// <summary>The file this store persists to, or null when it lives in memory.</summary>
@@ -128,10 +169,11 @@ public sealed class PreferenceStore
         writer.WriteEndObject();
     }
 
-    private void Load(string path)
+    private void Load(string path, bool owner)
     {
         // A temporary file left by an interrupted write is not the store; the old file still is.
-        TryDelete(path + ".tmp");
+        // Only the owner clears it: another game's may be a write in progress.
+        if (owner) TryDelete(path + ".tmp");
         if (!File.Exists(path)) return;
         try
         {
@@ -142,6 +184,7 @@ public sealed class PreferenceStore
         {
             _ints.Clear();
             _floats.Clear();
+            if (!owner) return;
             string reason = e is JsonException ? "it is not complete JSON" : e.Message;
             string? backup = SetAside(path);
             string kept = backup != null ? $"it was kept as '{backup}'" : "it could not be moved aside";
@@ -158,7 +201,19 @@ public sealed class PreferenceStore
         // throws outside its own error type; a file that is not UTF-8 is refused here as a whole.
         if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new PreferenceFormatException("it is not UTF-8 text");
         using JsonDocument document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        JsonElement root = document.RootElement;
+        try
+        {
+            ReadSections(document.RootElement);
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid UTF-8 may still escape half a UTF-16 pair ("\ud800"); the reader throws when it decodes such a name.
+            throw new PreferenceFormatException("a name in it is not valid Unicode text");
+        }
+    }
+
+    private void ReadSections(JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object) throw new PreferenceFormatException("the top level is not an object");
         bool intsSeen = false, floatsSeen = false;
         foreach (JsonProperty group in root.EnumerateObject())

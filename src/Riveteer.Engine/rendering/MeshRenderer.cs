@@ -24,6 +24,17 @@ public sealed class MeshRenderer : Component
     public ModelPose? Pose { get; private set; }
     public Animator? Animator { get; private set; }
 
+    /// <summary>
+    /// A turn of the drawn model about its object's origin, after the object's own rotation. It
+    /// moves nothing else: a spinning pickup turns its look, not its collider, so the physics
+    /// never has to refit it.
+    /// </summary>
+    [NotSceneData]
+    public Quat ModelTurn { get; set; } = Quat.Identity;
+
+    /// <summary>The rotation the model is drawn with.</summary>
+    public Quat DrawnRotation => Transform.Rotation * ModelTurn;
+
     /// <summary>This object's materials, in slot order.</summary>
     public Material[] Materials => _materials;
 

@@ -115,7 +115,7 @@ public sealed class RenderList
         if (mesh.shadowRadius > 0f) _casters.Add(mesh);
 
         Matrix4x4 world = Matrix4x4.CreateScale(mesh.Transform.LossyScale)
-            * Matrix4x4.CreateFromQuaternion(mesh.Transform.Rotation)
+            * Matrix4x4.CreateFromQuaternion(mesh.DrawnRotation)
             * Matrix4x4.CreateTranslation(position);
         ModelPose? pose = mesh.Pose;
         if (pose == null)
@@ -144,7 +144,7 @@ public sealed class RenderList
         float radius = (model.BoundsMax - model.BoundsMin).Magnitude * 0.5f * maxScale;
         // Posed parts swing a little outside the rest bounds.
         if (mesh.Pose != null) radius *= 1.3f;
-        Vec3 center = position + mesh.Transform.Rotation * Vec3.Scale(scale, localCenter);
+        Vec3 center = position + mesh.DrawnRotation * Vec3.Scale(scale, localCenter);
         return Camera.SphereMayBeVisible(center, radius);
     }
 

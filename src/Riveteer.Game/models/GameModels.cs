@@ -38,6 +38,7 @@ public static class GameModels
         CaveModels.RegisterAll(library);
         PlatformModels.RegisterAll(library);
         HazardModels.RegisterAll(library);
+        AlienModels.RegisterAll(library);
         FoundryModels.RegisterAll(library);
     }
 }

@@ -144,14 +144,21 @@ public sealed class RunInvariants
     private void CheckInLevel(SceneObject o, long frame)
     {
         if (o.IsDestroyed || o.IsDestroying) return;
-        // A lost hero (and what he holds) turns to the camera and falls out of play; the panel, not the level, holds him then.
-        if (_hero != null && _hero.IsGameOver && IsWithin(o.Transform, _hero.Transform)) return;
-        // A thrown tool that meets nothing flies on for ever by the game's rules; it is gone for the player either way.
-        if (o.CompareTag(KnownTags.Hammer) && o.GetComponent<Weapon>() is { IsThrown: true }) return;
         Vec3 p = o.Transform.Position;
-        if (Inside(_levelBox, p, 0f)) return;
+        if (Inside(_levelBox, p, 0f) || MayLeaveTheLevel(o)) return;
         throw new InvariantViolation(FormattableString.Invariant(
             $"'{o.Path}' is at {p} after frame {frame}, outside the level (x {_levelBox.Min.x:0.##} to {_levelBox.Max.x:0.##}, y {_levelBox.Min.y:0.##} to {_levelBox.Max.y:0.##}, z {_levelBox.Min.z:0.##} to {_levelBox.Max.z:0.##})."));
+    }
+
+    /// <summary>What the game's own rules send out of the level for good.</summary>
+    private bool MayLeaveTheLevel(SceneObject o)
+    {
+        // A lost hero (and what he holds) turns to the camera and falls out of play; the panel, not the level, holds him then.
+        if (_hero != null && _hero.IsGameOver && IsWithin(o.Transform, _hero.Transform)) return true;
+        // A thrown tool that meets nothing flies on for ever; it is gone for the player either way.
+        if (o.CompareTag(KnownTags.Hammer) && o.GetComponent<Weapon>() is { IsThrown: true }) return true;
+        // A ferry that has started to fall falls for the rest of the scene.
+        return o.GetComponent<FallingFerry>() is { HasStartedToFall: true };
     }
 
     private static bool IsWithin(Transform t, Transform root)
@@ -165,7 +172,9 @@ public sealed class RunInvariants
 
     private void CheckHeroAboveGround(Scene scene, long frame)
     {
-        if (!_hasGround || !_hero.Exists() || !_hero!.Object.ActiveInHierarchy || _hero.IsGameOver)
+        // A hero frozen by a lift rides it (the end lift takes him below the ground), he does not fall;
+        // should he drop out of a lift, the level's box still holds him.
+        if (!_hasGround || !_hero.Exists() || !_hero!.Object.ActiveInHierarchy || _hero.IsGameOver || _hero.IsMovementDisabled)
         {
             _belowGroundSince = -1;
             return;

@@ -34,6 +34,8 @@ public class FrameLoopTests
         }
 
         private void Scheduled() => Write("Scheduled");
+
+        public override void OnInputFrame() => Write(nameof(OnInputFrame));
     }
 
     private sealed class RecordingRenderer : IFrameRenderer
@@ -59,16 +61,16 @@ public class FrameLoopTests
         // 1/60 s frames and 0.02 s steps: the first frame has no physics step yet. A call scheduled
         // with no delay at the first frame is due in that frame's schedule pass.
         fx.Frames(1);
-        Assert.Equal(new[] { "p:OnFirstFrame", "p:OnFrame", "p:Scheduled", "draw", "p:EndOfFrame" }, log);
+        Assert.Equal(new[] { "p:OnFirstFrame", "p:OnInputFrame", "p:OnFrame", "p:Scheduled", "draw", "p:EndOfFrame" }, log);
 
         log.Clear();
         fx.Frames(1);
-        Assert.Equal(new[] { "p:OnPhysicsStep", "p:StepWait", "p:OnFrame", "p:Sequence", "draw", "p:EndOfFrame" }, log);
+        Assert.Equal(new[] { "p:OnInputFrame", "p:OnPhysicsStep", "p:StepWait", "p:OnFrame", "p:Sequence", "draw", "p:EndOfFrame" }, log);
 
         log.Clear();
         fx.Scene.Destroy(fx.Scene.Find("probe"));
         fx.Frames(1);
-        Assert.Equal(new[] { "p:OnPhysicsStep", "p:StepWait", "p:OnFrame", "p:Sequence", "draw", "p:EndOfFrame", "p:OnDeactivated", "p:OnDestroyed" }, log);
+        Assert.Equal(new[] { "p:OnInputFrame", "p:OnPhysicsStep", "p:StepWait", "p:OnFrame", "p:Sequence", "draw", "p:EndOfFrame", "p:OnDeactivated", "p:OnDestroyed" }, log);
         Assert.Null(fx.Scene.Find("probe"));
     }
 
