@@ -74,8 +74,10 @@ sealed partial class Bot
         foreach (var _ in Walk(92.1f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(97.0f), () => X > 96f && Y > 12.9f && Grounded, "climb 1")) yield return null;
         foreach (var _ in Walk(99.3f, 0.05f)) yield return null;
+        foreach (var _ in BallTurns(NearestObj("LavaBall", 100f, 102f)!, true, 11.5f)) yield return null;
         foreach (var _ in Try(() => Big(104.0f), () => X > 103f && Y > 14.9f && Grounded, "climb 2")) yield return null;
         foreach (var _ in Walk(106.3f, 0.05f)) yield return null;
+        foreach (var _ in BallTurns(NearestObj("LavaBall", 105f, 110f)!, false, 109.6f)) yield return null;
         foreach (var _ in Try(() => Big(111.0f), () => X > 110f && Y > 16.9f && Grounded, "climb 3")) yield return null;
         foreach (var _ in Walk(110.4f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(108.6f), () => Y > 19.1f && Grounded, "hat 2 girder")) yield return null;
@@ -84,15 +86,17 @@ sealed partial class Bot
         foreach (var _ in Walk(113.3f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(114.8f), () => X > 114f && Y > 18.9f && Grounded, "step 19")) yield return null;
         foreach (var _ in Walk(115.3f, 0.05f)) yield return null;
+        foreach (var _ in BallTurns(NearestObj("LavaBall", 116f, 118f)!, true, 18.0f)) yield return null;
         foreach (var _ in Try(() => Big(120.0f), () => X > 119f && Y > 20.9f && Grounded, "top")) yield return null;
-        foreach (var _ in Walk(120.8f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(122.0f), () => Y > 23.6f && Grounded, "hat 3 girder", () => Walk(120.8f, 0.05f))) yield return null;
+        foreach (var _ in Walk(120.3f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(122.0f), () => Y > 23.6f && Grounded, "hat 3 girder", () => Walk(120.3f, 0.05f))) yield return null;
         Say($"hat3 hats={GameManager.instance!.TotalHatsPicked}");
-        foreach (var _ in Walk(123.6f)) yield return null;
+        foreach (var _ in Walk(123.4f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(124.0f), () => Y > 21.9f && Grounded, "crate", () => Walk(123.0f, 0.05f))) yield return null;
+        var jelly = NearestObj("Jelly", 124f, 128f);
+        if (jelly != null) foreach (var _ in Try(() => BigLive(() => jelly.IsDestroyed ? 128f : jelly.Transform.Position.x), () => jelly.IsDestroyed || !jelly.GetComponent<BoxCollider>()!.Enabled, "stomp jelly", () => Walk(124.0f, 0.05f))) yield return null;
         foreach (var _ in Land()) yield return null;
-        var jelly = NearestObj("Jelly", 119f, 128f);
-        if (jelly != null) foreach (var _ in Try(() => StompWhenNear(jelly), () => jelly.IsDestroyed || !jelly.GetComponent<BoxCollider>()!.Enabled, "stomp jelly")) yield return null;
-        foreach (var _ in Land()) yield return null;
+        foreach (var _ in Try(() => Big(128.0f), () => X > 127.5f && Grounded, "crate 2")) yield return null;
         foreach (var _ in ShipArena()) yield return null;
         var endLift = Find("Level/EndLift")!;
         for (double until = Now + 20; endLift.Transform.Position.y > 20.95f && Now < until; ) { Steer(158.0f); yield return null; }
@@ -187,6 +191,23 @@ sealed partial class Bot
         foreach (var _ in Until(() => !near.Enabled, 5)) yield return null;
     }
 
+    // Waits for a lava ball on its path to come within a big jump's press-to-take-off (a third of a
+    // second) of its low end (up and down) or its far end (across): the hero then takes off as it
+    // turns and passes over it.
+    IEnumerable BallTurns(SceneObject ball, bool vertical, float end)
+    {
+        var path = ball.GetComponent<Animate>()!;
+        float speed = path.distance / path.time;
+        float Value() => vertical ? ball.Transform.Position.y : ball.Transform.Position.x;
+        float target = vertical ? end + speed * 0.33f : end - speed * 0.33f;
+        float last = Value();
+        foreach (var _ in Until(() =>
+        {
+            float v = Value(); float step = v - last; last = v;
+            return vertical ? step < 0f && v < target : step > 0f && v > target;
+        }, 8)) yield return null;
+    }
+
     // Waits for a leaping ball to come back down to rest in its pool: its next leap is seconds away.
     IEnumerable BallAtRest(SceneObject ball)
     {
@@ -235,18 +256,104 @@ sealed partial class Bot
     IEnumerable ShipArena()
     {
         foreach (var _ in Walk(134.5f)) yield return null;
-        var trigger = Find("Level/CaveArena/CaveBossTrigger")!.GetComponent<CaveBossTrigger>()!;
-        var boss = Find("Level/CaveArena/Boss");
-        var stomper = boss?.GetComponent<StomperController>();
-        if (stomper != null)
+        var shipObject = Find("Level/CaveArena/Boss")!;
+        var ship = shipObject.GetComponent<AlienScript>()!;
+        var shipAnimator = shipObject.GetComponent<Animator>()!;
+        foreach (var _ in Until(() => ship.Enabled, 20)) yield return null;
+        Say("fight");
+        double end = Now + 300;
+        float lastShipX = shipObject.Transform.Position.x;
+        while (!shipObject.IsDestroyed && !ship.IsKnockedOut && Now < end)
         {
-            foreach (var _ in Until(() => stomper.Enabled, 20)) yield return null;
-            Say("fight");
-            foreach (var _ in KnockOut(boss!)) yield return null;
+            if (Dead) { Say("dead in the arena"); yield break; }
+            Vec3 sp = shipObject.Transform.Position;
+            float svx = (sp.x - lastShipX) * 60f; lastShipX = sp.x;
+            SceneObject? enemy = ArenaEnemy();
+            bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly && sp.y < 22.5f;
+            if (enemy != null && MathF.Abs(enemy.Transform.Position.x - X) < 7f)
+            {
+                float ex = enemy.Transform.Position.x;
+                float d = ex - X;
+                if (Grounded && enemy.Transform.Position.y < 22f && MathF.Abs(d) > 2.0f && MathF.Abs(d) < 3.4f)
+                {
+                    Say($"jump at {enemy.Name} ({ex:0.0})");
+                    foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
+                    continue;
+                }
+                // Back off to jumping distance, away from the walls.
+                float want = ex - (X < ex ? 1f : -1f) * 2.7f;
+                if (want < 131f || want > 149f) want = ex + (X < ex ? 1f : -1f) * 2.7f;
+                Steer(Math.Clamp(want, 131f, 149f));
+                yield return null;
+                continue;
+            }
+            if (grounded && enemy == null)
+            {
+                // Lead the drifting ship: jump when it comes at the hero 2 to 3.5 units away.
+                float d = sp.x - X;
+                bool coming = d * svx < 0 || MathF.Abs(svx) < 0.5f;
+                if (Grounded && coming && MathF.Abs(d) > 1.6f && MathF.Abs(d) < 3.5f)
+                {
+                    int livesBefore = (int)ship.enemyHealth;
+                    bool shielded = shipObject.Transform.ChildCount > AlienScript.ShieldChildIndex;
+                    Say($"jump at the ship ({sp.x:0.0},{sp.y:0.0}) lives={ship.enemyHealth} shield={shielded}");
+                    foreach (var _ in OntoShip(shipObject)) yield return null;
+                    Say($"ship lives={ship.enemyHealth}");
+                    continue;
+                }
+                float want = sp.x + (X < sp.x ? -1f : 1f) * 2.6f;
+                if (want < 131f || want > 149f) want = sp.x - (X < sp.x ? -1f : 1f) * 2.6f;
+                Steer(Math.Clamp(want, 131f, 149f));
+                yield return null;
+                continue;
+            }
+            // Waiting: clear of where the ship drops its enemies.
+            float away = sp.x > 140f ? sp.x - 5f : sp.x + 5f;
+            Steer(Math.Clamp(away, 131f, 149f));
+            yield return null;
         }
+        Axis(0);
+        Say($"ship over knocked={ship.IsKnockedOut}");
         var rightWall = Find("Level/CaveArena/RightWall")!;
         foreach (var _ in Until(() => rightWall.Transform.Position.y > 38f, 20)) yield return null;
         foreach (var _ in Walk(153.5f)) yield return null;
+    }
+
+    SceneObject? ArenaEnemy()
+    {
+        SceneObject? best = null; float bd = 99f;
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent != null || o.Transform.Position.z < -0.5f) continue;
+            if (o.GetComponent<JellyController>() is { } j) { if (!o.GetComponent<BoxCollider>()!.Enabled) continue; }
+            else if (o.GetComponent<DrillerController>() == null) continue;
+            float d = MathF.Abs(o.Transform.Position.x - X);
+            if (o.Transform.Position.x > 129f && o.Transform.Position.x < 151f && d < bd) { bd = d; best = o; }
+        }
+        return best;
+    }
+
+    // A big jump beside the landed ship: straight up until the feet are above its dome, then over onto it; off again after the bounce.
+    IEnumerable OntoShip(SceneObject ship)
+    {
+        var script = ship.GetComponent<AlienScript>()!;
+        float lives = script.enemyHealth; int children = ship.Transform.ChildCount;
+        foreach (var _ in Until(() => Grounded)) yield return null;
+        Axis(0);
+        Jump(true);
+        for (int i = 0; i < 20; i++) yield return null;
+        Jump(false);
+        double end = Now + 0.8; while (Grounded && Now < end) yield return null;
+        double air = Now + 6;
+        while (!Grounded)
+        {
+            bool hit = ship.IsDestroyed || script.enemyHealth < lives || ship.Transform.ChildCount < children || script.IsGoingToFly;
+            if (hit) Steer(ship.IsDestroyed || ship.Transform.Position.x > X ? 131f : 149f);
+            else if (Y > ship.Transform.Position.y + 2.0f) Steer(ship.Transform.Position.x);
+            else Axis(0);
+            yield return null; if (Dead || Now > air) yield break;
+        }
+        Axis(0);
     }
 }
 

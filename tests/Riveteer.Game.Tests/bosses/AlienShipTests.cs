@@ -32,6 +32,23 @@ public class AlienShipTests
     }
 
     [Fact]
+    public void ReleasedEnemies_DropClearOfTheDriftingShip_WhichHoldsItsHeight()
+    {
+        // Regression: the ship's legs reached below its bay, so a released jelly was caught by a
+        // leg and carried along, and its weight pulled the ship down onto the hero.
+        using var arena = new AlienArenaWorld().Start();
+
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 3, limitSeconds: 8f);
+        arena.World.RunFor(1.5f);
+
+        foreach (SceneObject enemy in arena.Ship.ActiveSpawnedEnemies)
+        {
+            Assert.True(enemy.Transform.Position.y < 1.5f, $"'{enemy.Name}' released from the ship is still at {enemy.Transform.Position}, not on the floor");
+        }
+        Assert.InRange(arena.ShipObject.Transform.Position.y, AlienArenaWorld.HoverHeight - 0.05f, AlienArenaWorld.HoverHeight + 0.2f);
+    }
+
+    [Fact]
     public void ReleasedEnemies_AreScaledUniformly_BetweenOneAndOnePointFourTimesTheirTemplate_AndGrowIn()
     {
         using var arena = new AlienArenaWorld().Start();
@@ -88,8 +105,8 @@ public class AlienShipTests
         Assert.Equal(arena.Ship.groundMovementSpeed, arena.Ship.CurrentMovementSpeed);
         Assert.Equal(AlienScript.SecondWaveSize, arena.Ship.NumberOfEnemiesForNextWave);
         arena.World.RunFor(3f);
-        // On its feet on the floor, still driving sideways.
-        Assert.InRange(arena.ShipObject.Transform.Position.y, 0.65f, 0.8f);
+        // On its feet on the floor (they reach 0.6 above its origin), still driving sideways.
+        Assert.InRange(arena.ShipObject.Transform.Position.y, -0.65f, -0.5f);
         Assert.Equal(3f, MathF.Abs(arena.Body.Velocity.x), 1);
 
         arena.World.RunUntil(() => !arena.IsGrounded, limitSeconds: 5f);
