@@ -39,8 +39,9 @@ sealed partial class Bot : IInputSource
     IEnumerable Walk(float x, float tol = 0.1f)
     {
         float last = X;
-        while (true)
+        for (double giveUp = Now + 20; ; )
         {
+            if (Now > giveUp) throw new Exception($"walk to {x} blocked at {X}");
             float v = (X - last) * 60f; last = X;
             float d = x - X;
             float coast = v * 0.17f;

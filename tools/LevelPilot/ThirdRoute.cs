@@ -47,11 +47,16 @@ sealed partial class Bot
         foreach (var _ in Try(() => Big(58.0f), () => X > 57f && Y > 10.9f && Grounded, "lookout")) yield return null;
         foreach (var _ in LongFloor()) yield return null;
         // Running jumps: rising straight up beside a ledge's corner leaves the hero hanging on it.
-        foreach (var _ in Try(() => BigRun(79.8f), () => Y > 8.1f && Grounded, "stairs 1", () => Walk(76.5f, 0.05f))) yield return null;
-        foreach (var _ in Walk(79.0f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => BigRun(82.0f), () => Y > 10.1f && Grounded, "stairs 2", () => Walk(79.0f, 0.05f))) yield return null;
-        foreach (var _ in Walk(81.0f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => BigRun(85.5f), () => X > 84f && Y > 11.7f && Grounded, "landing", () => Walk(81.0f, 0.05f))) yield return null;
+        for (int attempt = 0; attempt < 8 && !(X > 84f && Y > 11.7f && Grounded); attempt++)
+        {
+            if (Dead) throw new Exception("dead on the stairs");
+            if (Y < 8.1f) { foreach (var _ in Walk(76.5f, 0.05f)) yield return null; foreach (var _ in BigRun(79.8f)) yield return null; continue; }
+            if (Y < 10.1f) { foreach (var _ in Walk(79.0f, 0.05f)) yield return null; foreach (var _ in BigRun(82.0f)) yield return null; continue; }
+            foreach (var _ in Walk(81.0f, 0.05f)) yield return null;
+            foreach (var _ in BigRun(85.5f)) yield return null;
+            foreach (var _ in Frames(4)) yield return null;
+        }
+        Say("landing");
         foreach (var _ in Walk(87.3f)) yield return null;
         Say($"checkpoint {_rt.Preferences.HasKey("ReachedCheckpoint")}");
         if (lavaDeath)
@@ -77,7 +82,7 @@ sealed partial class Bot
         foreach (var _ in BallTurns(NearestObj("LavaBall", 100f, 102f)!, true, 11.5f)) yield return null;
         foreach (var _ in Try(() => Big(104.0f), () => X > 103f && Y > 14.9f && Grounded, "climb 2")) yield return null;
         foreach (var _ in Walk(106.3f, 0.05f)) yield return null;
-        foreach (var _ in BallTurns(NearestObj("LavaBall", 105f, 110f)!, false, 109.6f)) yield return null;
+        foreach (var _ in BallTurns(NearestObj("LavaBall", 107f, 109f)!, true, 13.5f)) yield return null;
         foreach (var _ in Try(() => Big(111.0f), () => X > 110f && Y > 16.9f && Grounded, "climb 3")) yield return null;
         foreach (var _ in Walk(110.4f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(108.6f), () => Y > 19.1f && Grounded, "hat 2 girder")) yield return null;
@@ -96,7 +101,13 @@ sealed partial class Bot
         var jelly = NearestObj("Jelly", 124f, 128f);
         if (jelly != null) foreach (var _ in Try(() => BigLive(() => jelly.IsDestroyed ? 128f : jelly.Transform.Position.x), () => jelly.IsDestroyed || !jelly.GetComponent<BoxCollider>()!.Enabled, "stomp jelly", () => Walk(124.0f, 0.05f))) yield return null;
         foreach (var _ in Land()) yield return null;
-        foreach (var _ in Try(() => Big(128.0f), () => X > 127.5f && Grounded, "crate 2")) yield return null;
+        foreach (var _ in Walk(125.5f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Hop(), () => BeerItem() != null || Find("Level/BeerBlock") == null, "beer block 2", () => Walk(125.5f, 0.05f))) yield return null;
+        for (int i = 0; i < 300 && BeerItem() != null; i++) { Steer(Math.Min(BeerItem()!.Transform.Position.x, 127.4f)); yield return null; }
+        Axis(0);
+        Say($"power-up before the ship {Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
+        foreach (var _ in Walk(126.6f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(128.0f), () => X > 127.5f && Grounded, "crate 2", () => Walk(126.6f, 0.05f))) yield return null;
         foreach (var _ in ShipArena()) yield return null;
         var endLift = Find("Level/EndLift")!;
         for (double until = Now + 20; endLift.Transform.Position.y > 20.95f && Now < until; ) { Steer(158.0f); yield return null; }
@@ -130,7 +141,7 @@ sealed partial class Bot
         // Over the stompers waiting at the lookout's foot, onto the floor beyond them.
         // Down onto the floor clear of the stomper: beyond it when it waits at the lookout's foot.
         var stomper = NearestObj("Stomper", 56f, 90f);
-        if (stomper != null) foreach (var _ in Until(() => StomperResting(stomper) && (stomper.Transform.Position.x < 66.5f || stomper.Transform.Position.x > 71f), 25)) yield return null;
+        for (double until = Now + 12; stomper != null && Now < until && !(StomperResting(stomper) && (stomper.Transform.Position.x < 66.5f || stomper.Transform.Position.x > 71f)); ) yield return null;
         float down = stomper != null && stomper.Transform.Position.x < 66.5f ? 69.5f : 65.0f;
         foreach (var _ in Try(() => Big(down), () => X > 63f && Y < 6.2f && Grounded, "down on the long floor")) yield return null;
         // The tool takes one out (and is used up); the other is stomped.
@@ -263,6 +274,7 @@ sealed partial class Bot
         Say("fight");
         double end = Now + 300;
         float lastShipX = shipObject.Transform.Position.x;
+        SceneObject? lastEnemy = null; float lastEnemyX = 0f;
         while (!shipObject.IsDestroyed && !ship.IsKnockedOut && Now < end)
         {
             if (Dead) { Say("dead in the arena"); yield break; }
@@ -270,20 +282,27 @@ sealed partial class Bot
             float svx = (sp.x - lastShipX) * 60f; lastShipX = sp.x;
             SceneObject? enemy = ArenaEnemy();
             bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly && sp.y < 22.5f;
-            if (enemy != null && MathF.Abs(enemy.Transform.Position.x - X) < 7f)
+            if (enemy != null && enemy.Transform.Position.y < 22.5f)
             {
+                // Stand and let it come; land on it from 2.2 to 3.6 units as it approaches; step back when it is too close.
                 float ex = enemy.Transform.Position.x;
                 float d = ex - X;
-                if (Grounded && enemy.Transform.Position.y < 22f && MathF.Abs(d) > 2.0f && MathF.Abs(d) < 3.4f)
+                float evx = (ex - lastEnemyX) * 60f; bool same = enemy == lastEnemy; lastEnemy = enemy; lastEnemyX = ex;
+                bool approaching = same && d * evx < 0;
+                bool shipOverhead = !grounded && MathF.Abs(sp.x - (X + ex) * 0.5f) < 3.2f;
+                if (Grounded && approaching && !shipOverhead && MathF.Abs(d) > 2.2f && MathF.Abs(d) < 3.6f && MathF.Abs(_axisNow) < 0.5f)
                 {
                     Say($"jump at {enemy.Name} ({ex:0.0})");
                     foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
                     continue;
                 }
-                // Back off to jumping distance, away from the walls.
-                float want = ex - (X < ex ? 1f : -1f) * 2.7f;
-                if (want < 131f || want > 149f) want = ex + (X < ex ? 1f : -1f) * 2.7f;
-                Steer(Math.Clamp(want, 131f, 149f));
+                if (MathF.Abs(d) < 2.2f || (shipOverhead && MathF.Abs(d) < 3.6f))
+                {
+                    float away = d > 0 ? -1f : 1f;
+                    if ((away < 0 && X < 132.5f) || (away > 0 && X > 147.5f)) away = -away;
+                    Axis(away); _axisNow = away;
+                }
+                else { Axis(0); _axisNow = 0; }
                 yield return null;
                 continue;
             }
@@ -308,8 +327,8 @@ sealed partial class Bot
                 continue;
             }
             // Waiting: clear of where the ship drops its enemies.
-            float away = sp.x > 140f ? sp.x - 5f : sp.x + 5f;
-            Steer(Math.Clamp(away, 131f, 149f));
+            float clear = sp.x > 140f ? sp.x - 5f : sp.x + 5f;
+            Steer(Math.Clamp(clear, 131f, 149f));
             yield return null;
         }
         Axis(0);
@@ -318,6 +337,8 @@ sealed partial class Bot
         foreach (var _ in Until(() => rightWall.Transform.Position.y > 38f, 20)) yield return null;
         foreach (var _ in Walk(153.5f)) yield return null;
     }
+
+    float _axisNow;
 
     SceneObject? ArenaEnemy()
     {
