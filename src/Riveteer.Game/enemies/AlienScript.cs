@@ -12,8 +12,6 @@ namespace Riveteer.Game;
 /// </summary>
 public sealed class AlienScript : Component
 {
-    /// <summary>The hull: the wall probes look out from its height, clear of the floor under a landed ship.</summary>
-    public const int HullChildIndex = 0;
     public const int AnimateChildIndex = 1;
     public const int ShieldChildIndex = 4;
     public const string ShieldName = "Shield";
@@ -63,7 +61,6 @@ public sealed class AlienScript : Component
     public SceneObject? secondSpawningEnemy;
     public SceneObject? thirdSpawningEnemy;
     private List<int> _destroyedEnemiesIndexes = null!;
-    private Transform _hull = null!;
     private SceneObject? _currentEnemyToSpawn;
     private ContactPoint[] _collisionContacts = null!;
     private float _startingYPosition;
@@ -89,7 +86,6 @@ public sealed class AlienScript : Component
             ?? throw new InvalidOperationException($"AlienScript on '{Object.Path}' needs an Animator on the same object.");
         if (Transform.ChildCount <= ShieldChildIndex)
             throw new InvalidOperationException($"AlienScript on '{Object.Path}' needs at least {ShieldChildIndex + 1} children (1 the flashing lights, 4 the shield); it has {Transform.ChildCount}.");
-        _hull = Transform.GetChild(HullChildIndex);
         _animateScript = Transform.GetChild(AnimateChildIndex).Object.GetComponent<Animate>()
             ?? throw new InvalidOperationException($"AlienScript on '{Object.Path}': child {AnimateChildIndex} has no Animate.");
         _audioSource = GetComponent<AudioSource>();
@@ -182,15 +178,12 @@ public sealed class AlienScript : Component
         }
 
         // It reverses within sight of a wall on the side it is heading to, and never turns its body.
-        // The probes start at the hull: the ship's origin is the mouth of its bay below its legs,
-        // which on the ground lies under the floor's top, inside the floor.
-        Vec3 probe = _hull.Position;
-        if (Scene.Physics.Raycast(probe, -Transform.Right, WallSightDistance, LevelGeometryMask))
+        if (Scene.Physics.Raycast(position, -Transform.Right, WallSightDistance, LevelGeometryMask))
         {
             _applyForceToLeft = false;
             return;
         }
-        if (Scene.Physics.Raycast(probe, Transform.Right, WallSightDistance, LevelGeometryMask)) _applyForceToLeft = true;
+        if (Scene.Physics.Raycast(position, Transform.Right, WallSightDistance, LevelGeometryMask)) _applyForceToLeft = true;
     }
 
     public override void OnPhysicsStep()

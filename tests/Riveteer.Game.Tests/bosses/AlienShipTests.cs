@@ -32,23 +32,6 @@ public class AlienShipTests
     }
 
     [Fact]
-    public void ReleasedEnemies_DropClearOfTheDriftingShip_WhichHoldsItsHeight()
-    {
-        // Regression: the ship's legs reached below its bay, so a released jelly was caught by a
-        // leg and carried along, and its weight pulled the ship down onto the hero.
-        using var arena = new AlienArenaWorld().Start();
-
-        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 3, limitSeconds: 8f);
-        arena.World.RunFor(1.5f);
-
-        foreach (SceneObject enemy in arena.Ship.ActiveSpawnedEnemies)
-        {
-            Assert.True(enemy.Transform.Position.y < 1.5f, $"'{enemy.Name}' released from the ship is still at {enemy.Transform.Position}, not on the floor");
-        }
-        Assert.InRange(arena.ShipObject.Transform.Position.y, AlienArenaWorld.HoverHeight - 0.05f, AlienArenaWorld.HoverHeight + 0.2f);
-    }
-
-    [Fact]
     public void ReleasedEnemies_AreScaledUniformly_BetweenOneAndOnePointFourTimesTheirTemplate_AndGrowIn()
     {
         using var arena = new AlienArenaWorld().Start();
@@ -105,8 +88,8 @@ public class AlienShipTests
         Assert.Equal(arena.Ship.groundMovementSpeed, arena.Ship.CurrentMovementSpeed);
         Assert.Equal(AlienScript.SecondWaveSize, arena.Ship.NumberOfEnemiesForNextWave);
         arena.World.RunFor(3f);
-        // On its feet on the floor (they reach 0.6 above its origin), still driving sideways.
-        Assert.InRange(arena.ShipObject.Transform.Position.y, -0.65f, -0.5f);
+        // On its feet on the floor, still driving sideways.
+        Assert.InRange(arena.ShipObject.Transform.Position.y, 0.65f, 0.8f);
         Assert.Equal(3f, MathF.Abs(arena.Body.Velocity.x), 1);
 
         arena.World.RunUntil(() => !arena.IsGrounded, limitSeconds: 5f);
@@ -125,6 +108,10 @@ public class AlienShipTests
     {
         using var arena = new AlienArenaWorld().Start();
         arena.ReachThirdWave();
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 1, limitSeconds: 3f);
+        // The stomper leaves the bay without pulling the ship down.
+        arena.World.RunFor(1f);
+        Assert.InRange(arena.ShipObject.Transform.Position.y, AlienArenaWorld.HoverHeight - 0.05f, AlienArenaWorld.HoverHeight + 0.2f);
 
         arena.ClearWave(AlienScript.LaterWaveSize);
         arena.World.RunFor(20f);
@@ -244,6 +231,9 @@ public class AlienShipTests
     public void AnyOtherPart_HurtsTheHero(string part)
     {
         using var arena = new AlienArenaWorld().Start();
+        // Landed, with its legs out.
+        arena.ClearWave(AlienScript.FirstWaveSize);
+        arena.World.Frame();
         arena.World.Hero.CharacterHasPickedBeer();
         BoxCollider collider = arena.ShipObject.Transform.Find(part)!.Object.GetComponent<BoxCollider>()!;
 
@@ -281,10 +271,102 @@ public class AlienShipTests
             left = MathF.Min(left, x);
             right = MathF.Max(right, x);
             Assert.Equal(Quat.Identity, arena.ShipObject.Transform.Rotation);
+            // Whatever the enemies it releases touch on their way out, it keeps its height.
+            Assert.InRange(arena.ShipObject.Transform.Position.y, AlienArenaWorld.HoverHeight - 0.05f, AlienArenaWorld.HoverHeight + 0.2f);
         }
 
         // The walls' inner faces are at ±10: the ship turns 2 units short of them, give or take a frame.
         Assert.InRange(left, -8.2f, -7.8f);
         Assert.InRange(right, 7.8f, 8.2f);
+    }
+
+    /// <summary>
+    /// Real landings on the landed ship: the hero dropping onto it meets the shield first, which
+    /// breaks; the next drop meets the glowing dome, which costs a life. Neither drop hurts the
+    /// hero, so the parts the player must touch lie above the parts that hurt.
+    /// </summary>
+    [Fact]
+    public void HeroDroppingOntoTheLandedShip_BreaksTheShield_ThenHitsTheDome_WithoutBeingHurt()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.World.Hero.CharacterHasPickedBeer();
+        arena.ClearWave(AlienScript.FirstWaveSize);
+        arena.World.RunFor(1.5f);
+
+        DropHeroOnto(arena);
+        arena.World.RunUntil(() => !arena.Shield.Object.Exists(), limitSeconds: 1f);
+        Assert.Equal(3f, arena.Ship.enemyHealth);
+        Assert.True(arena.World.Hero.HasPowerUp);
+        Assert.True(arena.Ship.IsGoingToFly);
+
+        // Down again after the second wave, shield gone.
+        arena.World.HeroObject.Transform.Position = AlienArenaWorld.HeroWaiting;
+        arena.World.RunFor(1f);
+        arena.ClearWave(AlienScript.SecondWaveSize);
+        arena.World.RunFor(1.5f);
+        DropHeroOnto(arena);
+        arena.World.RunUntil(() => arena.Ship.enemyHealth < 3f, limitSeconds: 1f);
+
+        Assert.Equal(2f, arena.Ship.enemyHealth);
+        Assert.True(arena.World.Hero.HasPowerUp);
+    }
+
+    /// <summary>Puts the hero, still, a little above the ship's top, where the drop meets it.</summary>
+    private static void DropHeroOnto(AlienArenaWorld arena)
+    {
+        Vec3 ship = arena.ShipObject.Transform.Position;
+        float lead = arena.Body.Velocity.x * 0.3f;
+        arena.World.HeroObject.Transform.Position = new Vec3(ship.x + lead, ship.y + 2.6f, 0f);
+    }
+
+    [Fact]
+    public void Legs_AreOutAndSolidOnlyWhileTheShipFalls()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        var gear = arena.ShipObject.GetComponent<AlienLandingGear>()!;
+        BoxCollider leg = arena.ShipObject.Transform.Find("Legs/LeftLeg")!.Object.GetComponent<BoxCollider>()!;
+        Assert.False(leg.Enabled);
+
+        arena.ClearWave(AlienScript.FirstWaveSize);
+        arena.World.Frame();
+        Assert.True(gear.AreLegsOut);
+        Assert.True(leg.Enabled);
+
+        arena.World.RunUntil(() => !arena.IsGrounded, limitSeconds: 8f);
+        arena.World.Frame();
+        Assert.False(leg.Enabled);
+    }
+
+    /// <summary>
+    /// The whole fight with real landings on the landed ship, the hero stepping aside after each:
+    /// the shield, then the dome after the drillers, after the first stomper and after the second,
+    /// which knocks the ship out, scores and opens the arena.
+    /// </summary>
+    [Fact]
+    public void WholeFight_FromTheFirstWaveToTheKnockOut_WithRealLandings()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.World.Hero.CharacterHasPickedBeer();
+        int[] waves = { AlienScript.FirstWaveSize, AlienScript.SecondWaveSize, AlienScript.LaterWaveSize, AlienScript.LaterWaveSize };
+        float[] livesAfter = { 3f, 2f, 1f, 0f };
+
+        for (int landing = 0; landing < waves.Length; landing++)
+        {
+            arena.ClearWave(waves[landing]);
+            arena.World.RunFor(1.5f);
+            float before = arena.Ship.enemyHealth;
+            bool shielded = arena.Shield.Object.Exists();
+            DropHeroOnto(arena);
+            arena.World.RunUntil(() => arena.Ship.enemyHealth < before || (shielded && !arena.Shield.Object.Exists()), limitSeconds: 1f);
+            arena.World.HeroObject.Transform.Position = AlienArenaWorld.HeroWaiting;
+            arena.World.Frame();
+            Assert.Equal(livesAfter[landing], arena.Ship.enemyHealth);
+        }
+
+        Assert.True(arena.Ship.IsKnockedOut);
+        Assert.Equal(AlienScript.Score, arena.World.Score());
+        Assert.True(arena.World.Hero.HasPowerUp, "no landing hurt the hero");
+        arena.World.RunUntil(() => !arena.Trigger.IsMovingWalls && !arena.ShipObject.Exists(), limitSeconds: 8f);
+        Assert.True(arena.LeftWall.Position.y > AlienArenaWorld.ClosedY + 10f);
     }
 }
