@@ -282,6 +282,16 @@ sealed partial class Bot
             float svx = (sp.x - lastShipX) * 60f; lastShipX = sp.x;
             SceneObject? enemy = ArenaEnemy();
             bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly && sp.y < 22.5f;
+            SceneObject? falling = FallingEnemyAbove();
+            if (falling != null)
+            {
+                // Out from under what the ship has just dropped.
+                float off = X < falling.Transform.Position.x ? -1f : 1f;
+                if ((off < 0 && X < 132.5f) || (off > 0 && X > 147.5f)) off = -off;
+                Axis(off); _axisNow = off;
+                yield return null;
+                continue;
+            }
             if (enemy != null && enemy.Transform.Position.y < 22.5f)
             {
                 // Stand and let it come; land on it from 2.2 to 3.6 units as it approaches; step back when it is too close.
@@ -299,7 +309,14 @@ sealed partial class Bot
                 if (MathF.Abs(d) < 2.2f || (shipOverhead && MathF.Abs(d) < 3.6f))
                 {
                     float away = d > 0 ? -1f : 1f;
-                    if ((away < 0 && X < 132.5f) || (away > 0 && X > 147.5f)) away = -away;
+                    bool cornered = (away < 0 && X < 132.5f) || (away > 0 && X > 147.5f);
+                    if (cornered && Grounded)
+                    {
+                        // Against a wall with it coming: over it, to the open side.
+                        Say($"over {enemy.Name} ({ex:0.0})");
+                        foreach (var _ in Big(ex - away * 3f)) yield return null;
+                        continue;
+                    }
                     Axis(away); _axisNow = away;
                 }
                 else { Axis(0); _axisNow = 0; }
@@ -326,9 +343,7 @@ sealed partial class Bot
                 yield return null;
                 continue;
             }
-            // Waiting: clear of where the ship drops its enemies.
-            float clear = sp.x > 140f ? sp.x - 5f : sp.x + 5f;
-            Steer(Math.Clamp(clear, 131f, 149f));
+            Axis(0); _axisNow = 0;
             yield return null;
         }
         Axis(0);
@@ -339,6 +354,18 @@ sealed partial class Bot
     }
 
     float _axisNow;
+
+    SceneObject? FallingEnemyAbove()
+    {
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent != null || o.Transform.Position.z < -0.5f) continue;
+            if (o.GetComponent<JellyController>() == null && o.GetComponent<DrillerController>() == null) continue;
+            Vec3 p = o.Transform.Position;
+            if (p.y > Y + 1.4f && MathF.Abs(p.x - X) < 1.7f) return o;
+        }
+        return null;
+    }
 
     SceneObject? ArenaEnemy()
     {
