@@ -13,8 +13,8 @@ runtime.SetService(GameModels.CreateLibrary());
 var recorder = new InputRecorder(seed);
 Bot bot = new(runtime, recorder);
 runtime.InputSource = bot;
-string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
-runtime.LoadSceneNow(route is "menu" or "game" ? "MainMenu" : route.StartsWith("third") ? "ThirdLevel" : "FirstLevel");
+string level = Environment.GetEnvironmentVariable("LEVEL") ?? "FirstLevel";
+runtime.LoadSceneNow(Environment.GetEnvironmentVariable("ROUTE") is "menu" or "game" ? "MainMenu" : level);
 if (args.Contains("spy")) { runtime.Scene.FindWithTag("Player")!.AddComponent<ContactSpy>(); runtime.Scene.FindWithTag("Hammer")!.AddComponent<ContactSpy>(); }
 int frames = int.Parse(args[0]);
 for (int f = 1; f <= frames; f++)
@@ -26,12 +26,3 @@ for (int f = 1; f <= frames; f++)
 }
 recorder.WriteTo(Environment.GetEnvironmentVariable("OUT") ?? "pilot.input");
 Console.WriteLine($"end frame {runtime.Clock.FrameCount} scene {runtime.ActiveSceneName} t={runtime.Clock.GameTime:0.00}");
-if (Environment.GetEnvironmentVariable("PROBE") is string probe)
-{
-    var v = probe.Split(',').Select(float.Parse).ToArray();
-    var box = new Bounds(new Vec3(v[0], v[1], 0), new Vec3(v[2], v[3], 1));
-    var found = new List<BoxCollider>();
-    foreach (var o in runtime.Scene.Objects)
-        { found.Clear(); o.GetComponents(found); foreach (var c in found)
-            if (c.Enabled && c.Bounds.Intersects(box)) Console.WriteLine($"probe: {o.Path} trigger={c.isTrigger} bounds={c.Bounds.Min}..{c.Bounds.Max} layer={o.Layer}"); }
-}

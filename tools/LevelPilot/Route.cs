@@ -120,12 +120,6 @@ sealed partial class Bot
     IEnumerator Route(string route)
     {
         which = route;
-        if (which == "third" || which == "thirdlava")
-        {
-            foreach (var _ in ThirdLevel(which == "thirdlava", false)) yield return null;
-            Say("route end");
-            yield break;
-        }
         if (which == "game") which = "menu";
         double levelStart = 0;
         if (which == "menu")

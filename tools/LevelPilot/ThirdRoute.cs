@@ -7,6 +7,12 @@ using Riveteer.Input;
 // lake, along the long floor, the checkpoint, the last climb and the arena, to the end lift.
 sealed partial class Bot
 {
+    IEnumerator FoundryRoute(string route)
+    {
+        foreach (var _ in ThirdLevel(route == "lava", false)) yield return null;
+        Say("route end");
+    }
+
     IEnumerable ThirdLevel(bool lavaDeath, bool nextLevel)
     {
         double levelStart = Now;
@@ -228,7 +234,6 @@ sealed partial class Bot
     }
 
     bool StomperResting(SceneObject s) => s.GetComponent<Animator>()!.GetBool(Animator.ParameterId("Grounded")) && MathF.Abs(s.GetComponent<Rigidbody>()!.Velocity.y) < 0.05f;
-    static bool KnockedOut(SceneObject s) => s.IsDestroyed || s.Transform.Position.z < -1f;
 
     // Stomps a stomper until it is knocked out: from beside it while it rests, a big jump onto its
     // back; the bounce lands on it again when it stays put. Nails at head height are ducked.
@@ -407,15 +412,13 @@ sealed partial class Bot
 
 sealed partial class Bot
 {
-    // The second level as it stands: the short walk from the start lift to the end lift.
+    // The second level by its own route, then on from its summary.
     IEnumerable SecondLevel()
     {
-        double levelStart = Now;
-        foreach (var _ in Until(() => Hero.Position.y < -2.8f && Now > levelStart + 4.3)) yield return null;
-        Say("second level: lift down");
-        var endLift = Find("EndLift") ?? Find("Level/EndLift");
-        for (double until = Now + 30; Find("GameUI/SummaryPanel")?.ActiveSelf != true && Now < until; ) { Steer(endLift!.Transform.Position.x); yield return null; }
-        Axis(0);
+        string first = which;
+        IEnumerator mine = MineRoute("full");
+        while (mine.MoveNext()) yield return null;
+        which = first;
         foreach (var _ in Until(() => Find("GameUI/SummaryPanel/GameMenu")?.ActiveSelf ?? false, 30)) yield return null;
         foreach (var _ in Seconds(1)) yield return null;
         Apply(InputEvent.Control("NextLevelButton", ControlAction.Click));
