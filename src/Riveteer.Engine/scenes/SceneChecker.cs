@@ -64,7 +64,8 @@ public sealed class SceneChecker
         var sources = new Dictionary<string, SceneFileSource>(StringComparer.Ordinal);
         foreach (string file in files)
         {
-            string? fault = CheckOne(file, sources);
+            // One line per file, whatever the data quoted in the message holds.
+            string? fault = CheckOne(file, sources)?.ReplaceLineEndings(" ");
             if (fault != null && !faults.Contains(fault)) faults.Add(fault);
         }
         return faults;

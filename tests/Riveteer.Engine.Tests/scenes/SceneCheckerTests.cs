@@ -62,6 +62,8 @@ public class SceneCheckerTests
         "the text at a key of objects[0].components[0] is not valid Unicode (half of a \\u surrogate pair)")]
     [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'CharacterMover', 'radius': -1}]}]}",
         "object 'A', component CharacterMover, field 'radius': CharacterMover on 'A': radius must be a positive number, not -1.")]
+    [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'Ui\\nLabel'}]}]}",
+        "object 'A', component Ui Label, field 'type': unknown component type 'Ui Label'")]
     public void CheckAndLoad_RefuseWithTheSameLine_WhenTheRunCouldNotUseTheData(string sceneJson, string fault)
     {
         using var folder = new SceneFolder();

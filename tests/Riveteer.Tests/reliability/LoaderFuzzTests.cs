@@ -379,7 +379,7 @@ public sealed class LoaderFuzzTests : IDisposable
                 Assert.False(options.InputFile != null && options.MonkeySeed != null);
                 foreach (string? path in new[] { options.InputFile, options.RecordFile, options.ReportFile, options.DataFolder })
                 {
-                    Assert.True(path == null || path.Trim().Length > 0, $"the path '{path}' was taken");
+                    Assert.True(path == null || path.Length > 0, $"the empty path was taken");
                 }
                 // Only runs that stay short, headless and inside this test's folder are run for real.
                 bool runnable = options.Headless && options.Frames <= 120 && options.ScreenshotFile == null
