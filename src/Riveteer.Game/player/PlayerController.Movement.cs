@@ -30,7 +30,7 @@ public sealed partial class PlayerController
         float horizontal = _moveLeft ? -1f : _moveRight ? 1f : axis;
         _moveDirection = new Vec3(horizontal * moveSpeed, _moveDirection.y, 0f);
 
-        if (!isGrounded || _prepareToJump || _disablePlayerMovement)
+        if (!isGrounded || _prepareToJump || IsMovementDisabled)
         {
             _moveDirection.y += Scene.Physics.Gravity.y * gravityScale * Time.DeltaTime;
         }
@@ -110,7 +110,7 @@ public sealed partial class PlayerController
 
     public override void OnPhysicsStep()
     {
-        if (_prepareToJump || _disablePlayerMovement) _moveDirection.x = 0f;
+        if (_prepareToJump || IsMovementDisabled) _moveDirection.x = 0f;
         if (_gameOver) _moveDirection.x = 0f;
 
         if ((_squating && _cancelSquat) || (_keyDownPressed && Input.GetAxis(InputState.Vertical) >= 0f))
