@@ -12,7 +12,13 @@ sealed partial class Bot : IInputSource
     public bool Done;
     float _axis; bool _jump, _throw;
     readonly IEnumerator _route;
-    public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; _route = Route(Environment.GetEnvironmentVariable("ROUTE") ?? "full"); }
+    public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
+        _route = Environment.GetEnvironmentVariable("LEVEL") switch
+        {
+            "SecondLevel" => MineRoute(route),
+            "CaveArenaFixture" => ArenaFixtureRoute(),
+            _ => Route(route),
+        }; }
     Transform Hero => _rt.Scene.FindWithTag(KnownTags.Player)!.Transform;
     float X => Hero.Position.x; float Y => Hero.Position.y;
     bool Grounded => Hero.Object.GetComponent<PlayerController>()!.isGrounded;
@@ -177,8 +183,17 @@ sealed partial class Bot : IInputSource
         return sb.ToString();
     }
     string PlatformPath() { foreach (var o in _rt.Scene.Objects) if (o.Name == "CarryingPlatform") return o.Path + "@" + o.Transform.Position.x.ToString("0.0"); return "?"; }
+    readonly Collider[] _probe = new Collider[16];
     public void Log(int f)
     {
+        if (Environment.GetEnvironmentVariable("PROBE") != null && f > LogFrom && f < LogTo && _rt.Scene.FindWithTag(KnownTags.Player) != null)
+        {
+            int n = _rt.Scene.Physics.OverlapBox(Hero.Position + new Vec3(0, 0.9f, 0), new Vec3(0.6f, 1.1f, 0.6f), Quat.Identity, _probe, -1);
+            var sb = new System.Text.StringBuilder();
+            for (int i = 0; i < n; i++) sb.Append(FormattableString.Invariant($"{_probe[i].Object.Path}[{_probe[i].Bounds.Min.x:0.00},{_probe[i].Bounds.Min.y:0.00}..{_probe[i].Bounds.Max.x:0.00},{_probe[i].Bounds.Max.y:0.00}] "));
+            Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) g={Grounded} {sb}"));
+            return;
+        }
         if (_rt.Scene.FindWithTag(KnownTags.Player) == null) return;
         if (Environment.GetEnvironmentVariable("BOSSLOG") != null && f > LogFrom && f < LogTo) {
             var b = Find("Level/CopterArena/CopterBoss");
