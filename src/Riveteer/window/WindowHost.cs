@@ -87,11 +87,12 @@ public static class WindowHost
                 screenshotPath = RaylibScreenshotService.NextNumberedPath(Path.Combine(options.DataDirectory, "screenshots"));
                 screenshots.Capture(screenshotPath);
             }
+            // Only the player's own input hears of the focus: a script or the monkey plays on regardless.
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
-                runtime.NotifyFocus(focused);
+                keys.NoteFocus(runtime.Input, runtime.Clock.FrameCount + 1, focused);
             }
             bool last = IsLastFrame(options, frame);
             if (last && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
