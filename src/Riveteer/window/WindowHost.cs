@@ -67,6 +67,12 @@ public static class WindowHost
     {
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
+        // A slow frame leaves no time to wait in: the window is polled between physics steps too.
+        runtime.PhysicsStepCompleted += () =>
+        {
+            Raylib.PollInputEvents();
+            keys.Sample(runtime.Input, runtime.Clock.FrameCount + 1);
+        };
         double frameLength = 1.0 / frameRate;
         double lastStart = clock.Elapsed.TotalSeconds;
         double deadline = lastStart;
