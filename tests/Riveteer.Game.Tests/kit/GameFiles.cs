@@ -32,6 +32,12 @@ internal static class GameFiles
         lock (Source) return Source.Value.BuildScene(name, runtime);
     }
 
+    /// <summary>The files of the shipped scenes, then of the test scenes.</summary>
+    public static IReadOnlyList<string> SceneFiles()
+    {
+        lock (Source) return Source.Value.SceneFiles();
+    }
+
     public static bool HasScene(string name)
     {
         lock (Source) return Source.Value.HasScene(name);
