@@ -125,7 +125,7 @@ sealed partial class Bot
     IEnumerator MineRoute(string route)
     {
         which = route;
-        foreach (var _ in Until(() => Hero.Position.y < Floor + 0.25f && Now > 4.3)) yield return null;
+        foreach (var _ in Until(() => Now > 5.2 && Grounded)) yield return null;
         foreach (var _ in Frames(3)) yield return null;
         Say("lift down");
         foreach (var _ in Walk(11.0f)) yield return null;
