@@ -125,6 +125,26 @@ sealed partial class Bot
     IEnumerator MineRoute(string route)
     {
         which = route;
+        if (which == "pit")
+        {
+            // from the restore point (the checkpoint already reached): into the carrier's pit, then "Try again"
+            foreach (var _ in Until(() => Now > 0.5 && Grounded)) yield return null;
+            Say($"restored at {Hero.Position}");
+            var carrier = Find("Level/CarryingPlatform")!;
+            foreach (var _ in Walk(92.6f, 0.05f)) yield return null;
+            foreach (var _ in Until(() => carrier.Transform.Position.x > 98.5f, 10)) yield return null;
+            foreach (var _ in Walk(95.5f)) yield return null;
+            foreach (var _ in Until(() => Dead, 10)) yield return null;
+            Say("fell in the pit");
+            var panel = Find("GameUI/GameOverPanel")!;
+            foreach (var _ in Until(() => panel.ActiveSelf, 10)) yield return null;
+            foreach (var _ in Seconds(0.5)) yield return null;
+            Apply(InputEvent.Control("RestartButton", ControlAction.Click));
+            foreach (var _ in Frames(3)) yield return null;
+            foreach (var _ in Seconds(2)) yield return null;
+            Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
+            yield break;
+        }
         foreach (var _ in Until(() => Now > 5.2 && Grounded)) yield return null;
         foreach (var _ in Frames(3)) yield return null;
         Say("lift down");
