@@ -145,6 +145,13 @@ sealed partial class Bot
             Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
             yield break;
         }
+        if (which == "chasm")
+        {
+            // from the restore point (the checkpoint already reached): the chasm, the arena and the end lift
+            foreach (var _ in Until(() => Now > 0.5 && Grounded)) yield return null;
+            foreach (var _ in MineChasm()) yield return null;
+            yield break;
+        }
         foreach (var _ in Until(() => Now > 5.2 && Grounded)) yield return null;
         foreach (var _ in Frames(3)) yield return null;
         Say("lift down");
@@ -164,7 +171,8 @@ sealed partial class Bot
         foreach (var _ in Until(() => Find("Level/TunnelWall") == null, 3)) yield return null;
         Say("tunnel open");
         var red = EnemyNear("RedDriller", 19f, 26f)!;
-        foreach (var _ in Step(18.4f)) yield return null;
+        foreach (var _ in DrivingAway(red, 20.5f)) yield return null;
+        foreach (var _ in Walk(18.4f, 0.1f)) yield return null;
         foreach (var _ in Try(() => StompWhenNear(red), () => KnockedOut(red), "stomp red")) yield return null;
         foreach (var _ in Land()) yield return null;
         var blue = EnemyNear("BlueDriller", 26f, 31f)!;
@@ -300,14 +308,17 @@ sealed partial class Bot
         foreach (var _ in Until(() => high.Transform.Position.x > 119.8f, 10)) yield return null;
         foreach (var _ in Try(() => HopTo(122.6f), () => X > 122.1f && Grounded && Y > -0.7f, "far ledge")) yield return null;
         foreach (var _ in Step(123.2f)) yield return null;
-        // thrown from across the drop: a tool passes through everything for its first 0.3 s
-        foreach (var _ in FaceRight()) yield return null;
-        foreach (var _ in ThrowTool()) yield return null;
-        foreach (var _ in Until(() => Find("Level/SecretWall") == null, 3)) yield return null;
-        foreach (var _ in Seconds(0.8)) yield return null;
-        foreach (var _ in Try(() => HopTo(126.1f), () => X > 125.7f && Y > -0.7f && Grounded, "over the drop")) yield return null;
-        foreach (var _ in Walk(128.0f)) yield return null;
-        Say($"hat3 hats={GameManager.instance!.TotalHatsPicked}");
+        if (_rt.Scene.FindWithTag(KnownTags.Hammer)?.GetComponent<Weapon>()?.CanThrow ?? false)
+        {
+            // thrown from across the drop: a tool passes through everything for its first 0.3 s
+            foreach (var _ in FaceRight()) yield return null;
+            foreach (var _ in ThrowTool()) yield return null;
+            foreach (var _ in Until(() => Find("Level/SecretWall") == null, 3)) yield return null;
+            foreach (var _ in Seconds(0.8)) yield return null;
+            foreach (var _ in Try(() => HopTo(126.1f), () => X > 125.7f && Y > -0.7f && Grounded, "over the drop")) yield return null;
+            foreach (var _ in Walk(128.0f)) yield return null;
+            Say($"hat3 hats={GameManager.instance!.TotalHatsPicked}");
+        }
         foreach (var _ in Walk(124.5f)) yield return null;
         foreach (var _ in Land()) yield return null;
         foreach (var _ in Walk(133.0f)) yield return null;
