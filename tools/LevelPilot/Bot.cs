@@ -16,6 +16,7 @@ sealed partial class Bot : IInputSource
         _route = Environment.GetEnvironmentVariable("LEVEL") switch
         {
             "SecondLevel" => MineRoute(route),
+            "ThirdLevel" => FoundryRoute(route),
             "CaveArenaFixture" => ArenaFixtureRoute(),
             _ => Route(route),
         }; }
@@ -45,8 +46,9 @@ sealed partial class Bot : IInputSource
     IEnumerable Walk(float x, float tol = 0.1f)
     {
         float last = X;
-        while (true)
+        for (double giveUp = Now + 20; ; )
         {
+            if (Now > giveUp) throw new Exception($"walk to {x} blocked at {X}");
             float v = (X - last) * 60f; last = X;
             float d = x - X;
             float coast = v * 0.17f;
@@ -201,6 +203,12 @@ sealed partial class Bot : IInputSource
             foreach (var o in _rt.Scene.Objects) if (!o.IsDestroyed && o.GetComponent<NailController>() != null && MathF.Abs(o.Transform.Position.x - X) < 6) sb.Append(FormattableString.Invariant($"n({o.Transform.Position.x:0.0},{o.Transform.Position.y:0.0}) "));
             Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) boss=({b?.Transform.Position.x:0.00},{b?.Transform.Position.y:0.00}) h={b?.GetComponent<CopterBoss>()?.health} hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp} dead={Dead} {sb}"));
             return; }
+        if (Environment.GetEnvironmentVariable("SHIPLOG") != null && f > LogFrom && f < LogTo && f % 6 == 0)
+        {
+            var ship = Find("Level/CaveArena/Boss");
+            Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) g={Grounded} ship=({ship?.Transform.Position.x:0.0},{ship?.Transform.Position.y:0.0}) lives={ship?.GetComponent<AlienScript>()?.enemyHealth} hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp} dead={Dead} en=[{Enemies()}]"));
+            return;
+        }
         if (Environment.GetEnvironmentVariable("COPTER") != null) { foreach (var o in _rt.Scene.Objects) if (o.Name == "NailCopter" && !o.IsDestroyed) Console.Write($"{o.Transform.Position.x:R},{o.Transform.Position.y:R} "); Console.WriteLine($"f{f} t={_rt.Clock.GameTime:R}"); return; }
         if (f % 30 != 0 && !(f > LogFrom && f < LogTo)) return;
         var gm = GameManager.instance; var boss = Find("Level/CopterArena/CopterBoss"); var lw = Find("Level/CopterArena/LeftWall");

@@ -40,5 +40,6 @@ public static class GameModels
         HazardModels.RegisterAll(library);
         AlienModels.RegisterAll(library);
         MineModels.RegisterAll(library);
+        FoundryModels.RegisterAll(library);
     }
 }

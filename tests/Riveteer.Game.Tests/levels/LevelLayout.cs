@@ -8,14 +8,18 @@ namespace Riveteer.Game.Tests.Levels;
 /// </summary>
 internal sealed class LevelLayout : IDisposable
 {
-    /// <summary>A level's fixed figures: its extent along x, the top of its walking ground and its restore point.</summary>
-    public sealed record LevelCase(string SceneName, float StartX, float EndX, float GroundTop, Vec3 RestorePoint);
+    /// <summary>
+    /// A level's fixed figures: its extent along x, the top of its walking ground and its restore
+    /// point. A level that climbs has no one walking height: all of its laid ground counts.
+    /// </summary>
+    public sealed record LevelCase(string SceneName, float StartX, float EndX, float GroundTop, Vec3 RestorePoint, bool Climbs = false);
 
     public static readonly LevelCase FirstLevel = new("FirstLevel", 0.5f, 165.5f, 0f, new Vec3(84.67f, 0.78f, 0f));
     public static readonly LevelCase SecondLevel = new("SecondLevel", 0.5f, 162.5f, -3.6f, new Vec3(89.27f, -2.9f, 0f));
+    public static readonly LevelCase ThirdLevel = new("ThirdLevel", 0.5f, 165.5f, 0f, new Vec3(87.33f, 11.87f, 0f), Climbs: true);
 
     private const float SampleStep = 0.25f;
-    private static readonly LevelCase[] Cases = { FirstLevel, SecondLevel };
+    private static readonly LevelCase[] Cases = { FirstLevel, SecondLevel, ThirdLevel };
 
     public LevelLayout(string sceneName)
     {
@@ -48,7 +52,7 @@ internal sealed class LevelLayout : IDisposable
     /// <summary>The lower of a pit's two lips.</summary>
     public float LipOf(float start, float end) => MathF.Min(GroundTopAt(start - SampleStep), GroundTopAt(end + SampleStep));
 
-    /// <summary>The top of the laid ground at x: the tile maps' solid rows that reach down through the walking level's top.</summary>
+    /// <summary>The top of the laid ground at x: the tile maps' solid rows that reach down through the walking level's top (any of them in a level that climbs).</summary>
     public float GroundTopAt(float x)
     {
         float top = float.NegativeInfinity;
@@ -57,7 +61,8 @@ internal sealed class LevelLayout : IDisposable
             string path = c.Object.Path;
             if (!path.StartsWith("Level/Ground/", StringComparison.Ordinal) && !path.StartsWith("Level/Landing/", StringComparison.Ordinal)) continue;
             Bounds b = c.Bounds;
-            if (b.Min.x <= x && x <= b.Max.x && b.Min.y < Case.GroundTop && b.Max.y > Case.GroundTop - 1f) top = MathF.Max(top, b.Max.y);
+            if (b.Min.x > x || x > b.Max.x) continue;
+            if (Case.Climbs || (b.Min.y < Case.GroundTop && b.Max.y > Case.GroundTop - 1f)) top = MathF.Max(top, b.Max.y);
         }
         return top;
     }

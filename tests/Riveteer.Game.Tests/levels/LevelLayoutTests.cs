@@ -11,7 +11,7 @@ public sealed class LevelLayoutTests
     private const float VolumeDepthBelowLip = 3f;
     private static readonly Vec3 HeroSize = new(0.8f, 1.8f, 0.8f);
 
-    public static TheoryData<string> Levels() => new() { LevelLayout.FirstLevel.SceneName, LevelLayout.SecondLevel.SceneName };
+    public static TheoryData<string> Levels() => new() { LevelLayout.FirstLevel.SceneName, LevelLayout.SecondLevel.SceneName, LevelLayout.ThirdLevel.SceneName };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -41,6 +41,18 @@ public sealed class LevelLayoutTests
         var body = new Bounds(restore + new Vec3(0f, HeroSize.y * 0.5f + 0.05f, 0f), HeroSize);
         Collider? blocking = level.SolidColliders().Find(c => c.Bounds.Intersects(body));
         Assert.True(blocking == null, $"{scene}: '{blocking?.Object.Path}' fills the restore point");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void CheckpointBeforeTheRestorePoint_StandsOnTheSameGround_WhenTheLevelLoads(string scene)
+    {
+        using var level = new LevelLayout(scene);
+        Vec3 restore = level.Case.RestorePoint;
+        List<CheckpointController> before = level.World.All<CheckpointController>().FindAll(c => c.Transform.Position.x < restore.x);
+        Assert.NotEmpty(before);
+        float lastX = before.Max(c => c.Transform.Position.x);
+        Assert.InRange(level.GroundTopAt(lastX), restore.y - 0.1f, restore.y + 0.01f);
     }
 
     [Theory]

@@ -17,6 +17,8 @@ public sealed class PitFallTests
     {
         { LevelLayout.SecondLevel.SceneName, false },
         { LevelLayout.SecondLevel.SceneName, true },
+        { LevelLayout.ThirdLevel.SceneName, false },
+        { LevelLayout.ThirdLevel.SceneName, true },
     };
 
     [Theory]
@@ -45,7 +47,8 @@ public sealed class PitFallTests
 
             string where = $"{scene}: the pit at x {start}..{end}{(powerUp ? " with the power-up" : "")}";
             Assert.True(hero.IsGameOver, $"{where}: not game over after 5 s (hero at {world.Hero.Transform.Position})");
-            Assert.True(below >= 0 && frame - below <= FramesToGameOver, $"{where}: game over {frame - below} frames after passing the lip");
+            // A hazard in the pit (a leaping lava ball) may end the game before the lip is passed.
+            Assert.True(below < 0 || frame - below <= FramesToGameOver, $"{where}: game over {frame - below} frames after passing the lip");
         }
     }
 
