@@ -13,7 +13,8 @@ runtime.SetService(GameModels.CreateLibrary());
 var recorder = new InputRecorder(seed);
 Bot bot = new(runtime, recorder);
 runtime.InputSource = bot;
-runtime.LoadSceneNow(Environment.GetEnvironmentVariable("ROUTE") == "menu" ? "MainMenu" : "FirstLevel");
+string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
+runtime.LoadSceneNow(route == "menu" ? "MainMenu" : route == "cave" ? "CaveArenaFixture" : "FirstLevel");
 if (args.Contains("spy")) { runtime.Scene.FindWithTag("Player")!.AddComponent<ContactSpy>(); runtime.Scene.FindWithTag("Hammer")!.AddComponent<ContactSpy>(); }
 int frames = int.Parse(args[0]);
 for (int f = 1; f <= frames; f++)
