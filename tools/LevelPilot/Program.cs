@@ -14,7 +14,8 @@ var recorder = new InputRecorder(seed);
 Bot bot = new(runtime, recorder);
 runtime.InputSource = bot;
 string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
-runtime.LoadSceneNow(route == "menu" ? "MainMenu" : route == "cave" ? "CaveArenaFixture" : "FirstLevel");
+string level = Environment.GetEnvironmentVariable("LEVEL") ?? (route == "cave" ? "CaveArenaFixture" : "FirstLevel");
+runtime.LoadSceneNow(route is "menu" or "game" ? "MainMenu" : level);
 if (args.Contains("spy")) { runtime.Scene.FindWithTag("Player")!.AddComponent<ContactSpy>(); runtime.Scene.FindWithTag("Hammer")!.AddComponent<ContactSpy>(); }
 int frames = int.Parse(args[0]);
 for (int f = 1; f <= frames; f++)

@@ -5,6 +5,8 @@ namespace Riveteer.Game;
 
 public sealed partial class PlayerController
 {
+    /// <summary>Stacked touch squats stop halving the box at this height (units): below it the physics cannot weigh the body.</summary>
+    public const float LeastSquatBoxHeight = 0.1f;
     /// <summary>Holding "Jump" longer than this (game seconds) winds up a big jump; a shorter press is a small jump.</summary>
     public const float BigJumpHoldSeconds = 0.3f;
     /// <summary>The big jump's wind-up before it leaves the ground.</summary>
@@ -120,7 +122,8 @@ public sealed partial class PlayerController
             _squating = false;
             _keyDownPressed = false;
             Vec3 size = _boxCollider.size;
-            _boxCollider.size = new Vec3(size.x, size.y * 2f, size.z);
+            // Halvings skipped at the least height must not turn into growth past standing.
+            _boxCollider.size = new Vec3(size.x, MathF.Min(size.y * 2f, _standingBoxHeight), size.z);
             _disablePlayerMovement = false;
         }
 
@@ -146,6 +149,7 @@ public sealed partial class PlayerController
     private void HalveColliderHeight()
     {
         Vec3 size = _boxCollider.size;
+        if (size.y * 0.5f < LeastSquatBoxHeight) return;
         _boxCollider.size = new Vec3(size.x, size.y * 0.5f, size.z);
     }
 

@@ -33,6 +33,7 @@ public sealed partial class PlayerController : Component
     public float gravityScale;
     private CharacterMover _characterController = null!;
     private BoxCollider _boxCollider = null!;
+    private float _standingBoxHeight;
     private MeshRenderer _skinnedMeshRenderer = null!;
     /// <summary>The squat's own freeze; the end of a squat clears it.</summary>
     private bool _disablePlayerMovement;
@@ -85,6 +86,7 @@ public sealed partial class PlayerController : Component
         _characterController = RequireOwn<CharacterMover>();
         RequireOwn<Rigidbody>(); // only checked: a hero template without its body is broken
         _boxCollider = RequireOwn<BoxCollider>();
+        _standingBoxHeight = _boxCollider.size.y;
         if (Transform.ChildCount == 0) throw new InvalidOperationException($"'{Object.Path}': PlayerController needs the hero's model as the first child.");
         SceneObject model = Transform.GetChild(0).Object;
         _skinnedMeshRenderer = model.GetComponent<MeshRenderer>()

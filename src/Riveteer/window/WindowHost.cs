@@ -50,7 +50,9 @@ public static class WindowHost
             UpdateScreen(runtime);
             int frame = 0;
             if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.LoadSceneNow(options.SceneName))) return ExitCodes.Failed;
-            return RunLoop(runtime, options, screenshots, keys, mode, frameRate, ref frame);
+            int exit = RunLoop(runtime, options, screenshots, keys, mode, frameRate, ref frame);
+            options.Finished?.Invoke(runtime);
+            return exit;
         }
         finally
         {

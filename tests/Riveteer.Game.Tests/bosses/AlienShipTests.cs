@@ -146,6 +146,14 @@ public class AlienShipTests
         Assert.Equal(1, arena.World.SoundsPlayed(clip));
         arena.World.Frame();
         Assert.False(arena.Shield.Object.Exists());
+        // Its shards fly off and clear away.
+        SceneObject shards = arena.World.Scene.Find("ShieldShards")!;
+        Transform shard = shards.Transform.GetChild(0);
+        float y = shard.Position.y;
+        arena.World.RunFor(0.2f);
+        Assert.True(shard.Position.y > y, "the shards fly up first");
+        arena.World.RunFor(0.8f);
+        Assert.False(shards.Exists());
         // The pending return to the air was cancelled: only the wave the hit started comes out.
         arena.World.RunFor(8f);
         Assert.Equal(3, arena.Ship.ActiveSpawnedEnemies.Count);
