@@ -157,11 +157,11 @@ sealed partial class Bot
         foreach (var _ in Until(() => Find("Level/BreakableWall") == null, 3)) yield return null;
         Say("wall open");
         var redA = NearestObj("RedDriller", 49f, 55f)!;
-        foreach (var _ in Try(() => StompWhenNear(redA), () => redA.IsDestroyed || redA.Transform.Position.z < -0.5f, "stomp red 1")) yield return null;
+        foreach (var _ in Try(() => StompWhenNear(redA), () => redA.IsDestroyed || redA.Transform.Position.z < -0.5f, "stomp red 1", tries: 14)) yield return null;
         foreach (var _ in Walk(50.2f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(55.0f), () => X > 54.6f && Y > 0.9f && Grounded, "on crate 55", () => Walk(50.2f))) yield return null;
         SceneObject? redB = null; foreach (var o in _rt.Scene.Objects) if (o.Name == "RedDriller" && !o.IsDestroyed && o.Transform.Position.x > 55f && o.Transform.Position.x < 60f) redB = o;
-        foreach (var _ in Try(() => StompWhenNear(redB!), () => redB!.IsDestroyed || redB.Transform.Position.z < -0.5f, "stomp red 2")) yield return null;
+        foreach (var _ in Try(() => StompWhenNear(redB!, small: true), () => redB!.IsDestroyed || redB.Transform.Position.z < -0.5f, "stomp red 2", tries: 14)) yield return null;
         foreach (var _ in Land()) yield return null;
         foreach (var _ in Walk(56.0f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Hop(), () => BeerItem() != null, "beer block", () => Walk(56.0f, 0.05f))) yield return null;
