@@ -6,7 +6,7 @@ namespace Riveteer.Bench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "stress", "input" };
+    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "stress", "input", "startup" };
 
     public static int Main(string[] args)
     {
@@ -35,6 +35,7 @@ public static class Program
         if (only is null or "FirstLevel") FirstLevelBench.Run(report);
         if (only is null or "stress") StressBench.Run(report);
         if (only is null or "input") InputLatencyBench.Run(report);
+        if (only is null or "startup") StartupBench.Run(report);
 
         report.PrintTable(Console.Out);
         if (jsonPath != null) report.WriteJson(jsonPath);

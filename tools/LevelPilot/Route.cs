@@ -17,6 +17,27 @@ sealed partial class Bot
     }
     IEnumerable Nudge(float axis, int frames) { for (int i = 0; i < frames; i++) { Axis(axis); yield return null; } Axis(0); }
     SceneObject? BossObj() => Find("Level/CopterArena/CopterBoss");
+    // One frame of moving as told, unless a nail comes at the hero: under one at head height, over a low one.
+    IEnumerable DodgeNail(Action move)
+    {
+        SceneObject? nail = IncomingNail(2.2f);
+        if (nail != null && Grounded)
+        {
+            float ny = nail.Transform.Position.y;
+            if (ny > 0.95f && ny < 2.5f) { Axis(0); Vert(-1); yield return null; yield break; }
+            if (ny <= 0.95f) { Vert(0); foreach (var _ in Hop()) yield return null; yield break; }
+        }
+        Vert(0);
+        // A nail flying on ahead, the way the hero goes: let it get away rather than walk into it.
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o.IsDestroyed || o.GetComponent<NailController>() == null) continue;
+            float ahead = (o.Transform.Position.x - X) * MathF.Sign(159.0f - X);
+            if (ahead > -0.3f && ahead < 2.5f && o.Transform.Position.y < 2.6f) { Axis(0); yield return null; yield break; }
+        }
+        move();
+        yield return null;
+    }
     IEnumerable Boss()
     {
         foreach (var _ in Walk(139.0f)) yield return null;
@@ -93,9 +114,10 @@ sealed partial class Bot
         Vert(0);
         Say($"boss over destroyed={boss.IsDestroyed}");
         var rightWall = Find("Level/CopterArena/RightWall")!;
-        foreach (var _ in Until(() => rightWall.Transform.Position.y > 11f, 20)) yield return null;
+        // The boss's last nails still fly: duck or hop them on the way out.
+        for (double until = Now + 20; rightWall.Transform.Position.y <= 11f && Now < until; ) { foreach (var _ in DodgeNail(() => Axis(0))) yield return null; }
         var endLift = Find("Level/EndLift")!;
-        for (double until = Now + 20; endLift.Transform.Position.y > -0.05f && Now < until; ) { Steer(159.0f); yield return null; }
+        for (double until = Now + 20; endLift.Transform.Position.y > -0.05f && Now < until; ) { foreach (var _ in DodgeNail(() => Steer(159.0f))) yield return null; }
         Axis(0);
         Say("on the end lift");
         var summary = Find("GameUI/SummaryPanel")!;

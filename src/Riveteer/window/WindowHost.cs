@@ -99,6 +99,7 @@ public static class WindowHost
             UpdateScreen(runtime);
             // A scene asked for mid-game (a level, the menu) loads inside the frame.
             if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.RunFrame(options.FixedFrameDelta ?? delta))) return ExitCodes.Failed;
+            if (frame == 1 && options.ReportStartup) ReportStartup(options.Errors);
             // The note comes after the frame that took the picture, so it is not in it.
             if (screenshotPath != null) ScreenNote.For(runtime).Show($"Screenshot saved: {screenshotPath}");
             if (runtime.HasQuit) return ExitCodes.Ok;
@@ -114,6 +115,16 @@ public static class WindowHost
     }
 
     private static bool IsLastFrame(WindowOptions options, int frame) => options.Frames > 0 && frame >= options.Frames;
+
+    /// <summary>The line the start-up benchmark reads.</summary>
+    public const string StartupLinePrefix = "Riveteer: first frame presented ";
+
+    private static void ReportStartup(TextWriter errors)
+    {
+        using var process = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        errors.WriteLine($"{StartupLinePrefix}{ms.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
+    }
 
     /// <summary>
     /// Runs a step that may load a scene. A scene file the loader refuses is shown on the error
