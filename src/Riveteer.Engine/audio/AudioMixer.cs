@@ -49,8 +49,16 @@ public sealed class AudioMixer
         return false;
     }
 
-    /// <summary>The linear gain the group's parameter gives its sounds (0 at the bottom of the range).</summary>
-    public float GainOf(AudioGroup group) => _gains[(int)group];
+    /// <summary>The linear gain the group's parameter gives its sounds (0 at the bottom of the range), the music ducked while paused.</summary>
+    public float GainOf(AudioGroup group) => group == AudioGroup.Music ? _gains[(int)group] * MusicDuck : _gains[(int)group];
+
+    /// <summary>A factor on the music's gain, 0..1, outside the saved volume: the pause menu lowers it while open.</summary>
+    public float MusicDuck
+    {
+        get => _musicDuck;
+        set => _musicDuck = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+    private float _musicDuck = 1f;
 
     public static string ParameterOf(AudioGroup group) => group == AudioGroup.Music ? MusicVolume : SoundFXVolume;
 

@@ -76,6 +76,8 @@ public abstract class Component
     public virtual void OnControllerHit(ControllerHit hit) { }
     public virtual void OnFocusChanged(bool hasFocus) { }
     public virtual void OnQuit() { }
+    /// <summary>The player asked to close the window; true keeps the game running (a confirmation is shown instead).</summary>
+    public virtual bool OnCloseRequested() => false;
     public virtual void OnDestroyed() { }
 
     /// <summary>Engine components that track their parent (colliders joining a body) override this.</summary>

@@ -131,6 +131,14 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks the run to end after this frame; OnQuit runs once first.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The window's close button: quits unless the scene holds it back to ask first. True when the run will quit.</summary>
+    public bool RequestClose()
+    {
+        if (Scene.BroadcastCloseRequest()) return false;
+        Quit();
+        return true;
+    }
+
     public void NotifyFocus(bool hasFocus)
     {
         if (!hasFocus) Input.ReleaseAll();

@@ -378,6 +378,19 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>Asks every active component whether closing may go ahead; any one of them can hold it back.</summary>
+    internal bool BroadcastCloseRequest()
+    {
+        bool held = false;
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _components[i];
+            if (!c.IsRemoved && c.IsActiveAndEnabled) held |= c.OnCloseRequested();
+        }
+        return held;
+    }
+
     internal void BroadcastQuit()
     {
         int count = _components.Count;

@@ -17,6 +17,37 @@ public sealed class Camera : Component
     /// <summary>The picture is letterboxed to the reference proportions, so the aspect is fixed.</summary>
     public const float Aspect = ScreenInfo.ReferenceWidth / ScreenInfo.ReferenceHeight;
 
+    private float _insetTop;
+    private float _insetBottom;
+
+    /// <summary>
+    /// The band of the picture the world is drawn in, as reference units kept free at its top and
+    /// bottom (a HUD's safe area): the world shows whole between them, at the same height of view,
+    /// a little wider, and nothing of it hides under the HUD.
+    /// </summary>
+    [NotSceneData]
+    public float InsetTop
+    {
+        get => _insetTop;
+        set => _insetTop = Math.Clamp(value, 0f, ScreenInfo.ReferenceHeight * MaxInsetShare);
+    }
+
+    [NotSceneData]
+    public float InsetBottom
+    {
+        get => _insetBottom;
+        set => _insetBottom = Math.Clamp(value, 0f, ScreenInfo.ReferenceHeight * MaxInsetShare);
+    }
+
+    /// <summary>Each inset takes at most this share of the picture's height.</summary>
+    private const float MaxInsetShare = 0.4f;
+
+    /// <summary>The height of the band the world is drawn in, in reference units.</summary>
+    public float ViewHeight => ScreenInfo.ReferenceHeight - _insetTop - _insetBottom;
+
+    /// <summary>The width over the height of that band.</summary>
+    public float ViewAspect => ScreenInfo.ReferenceWidth / ViewHeight;
+
     public static Camera? FindMain(Scene scene)
     {
         Camera? first = null;
@@ -72,18 +103,19 @@ public sealed class Camera : Component
     /// Projects a world point to the picture in reference units (1280×720 whatever the window):
     /// x from the picture's left edge to the right, y from its bottom edge upwards (as a copy
     /// placed on the HUD at (x, y, 0) expects), z the depth in front of the camera in world units
-    /// (negative behind it, where x and y mean nothing).
+    /// (negative behind it, where x and y mean nothing). The world's band between the insets is
+    /// where the points land.
     /// </summary>
     public Vec3 WorldToScreen(Vec3 world)
     {
         Vec3 v = WorldToView(world);
         float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
         float depth = MathF.Abs(v.z) < 1e-6f ? 1e-6f : v.z;
-        float ndcX = v.x / (depth * tanHalf * Aspect);
+        float ndcX = v.x / (depth * tanHalf * ViewAspect);
         float ndcY = v.y / (depth * tanHalf);
         return new Vec3(
             (ndcX + 1f) * 0.5f * ScreenInfo.ReferenceWidth,
-            (ndcY + 1f) * 0.5f * ScreenInfo.ReferenceHeight,
+            _insetBottom + (ndcY + 1f) * 0.5f * ViewHeight,
             v.z);
     }
 
@@ -100,7 +132,7 @@ public sealed class Camera : Component
         Vec3 v = WorldToView(center);
         if (v.z + radius < nearClip || v.z - radius > farClip) return false;
         float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
-        float tanHalfX = tanHalf * Aspect;
+        float tanHalfX = tanHalf * ViewAspect;
         // Distance from the side planes, measured along their normals.
         float secY = MathF.Sqrt(1f + tanHalf * tanHalf);
         float secX = MathF.Sqrt(1f + tanHalfX * tanHalfX);

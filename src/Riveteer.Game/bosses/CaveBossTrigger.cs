@@ -5,7 +5,8 @@ namespace Riveteer.Game;
 
 /// <summary>
 /// The cave arena. The hero walking in closes the walls at a steady speed and brings the boss
-/// music; once the walls are down the boss's behaviour is switched on. The boss's knock-out
+/// music; once the walls are down the boss's behaviour is switched on: its stomper, or else its
+/// alien ship. The boss's knock-out
 /// opens the walls again, back to the right wall's starting height.
 /// </summary>
 public sealed class CaveBossTrigger : Component
@@ -20,8 +21,7 @@ public sealed class CaveBossTrigger : Component
 
     private BoxCollider _boxCollider = null!;
     private StomperController? _stomperControllerScript;
-    // The alien ship's boss component goes here, beside the stomper's: found on the boss at the
-    // first frame, and switched on at the end of MoveWalls only when the boss has no stomper.
+    private AlienScript? _alienControllerScript;
     private float wallsVerticalStartPosition;
     public float wallsVerticalEndPosition = 26.62125f;
 
@@ -38,6 +38,7 @@ public sealed class CaveBossTrigger : Component
         Transform right = Required(_rightWall, nameof(_rightWall));
         Transform bossTransform = Required(boss, nameof(boss));
         _stomperControllerScript = bossTransform.Object.GetComponent<StomperController>();
+        _alienControllerScript = bossTransform.Object.GetComponent<AlienScript>();
         wallsVerticalStartPosition = right.Position.y;
     }
 
@@ -78,6 +79,8 @@ public sealed class CaveBossTrigger : Component
         }
         _movingWalls = false;
 
+        // A boss carrying both behaviours fights as a stomper.
         if (_stomperControllerScript.Exists()) _stomperControllerScript.Enabled = true;
+        else if (_alienControllerScript.Exists()) _alienControllerScript.Enabled = true;
     }
 }

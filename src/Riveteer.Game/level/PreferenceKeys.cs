@@ -26,6 +26,8 @@ public static class PreferenceKeys
     public const string PreviousMusicVolume = "PreviousMusicVolume";
     public const string PreviousSoundFXVolume = "PreviousSoundFXVolume";
     public const string PreviousQualityIndex = "PreviousQualityIndex";
+    /// <summary>When the HUD's on-screen controls show: 0 Auto (while the mouse or touch is used), 1 Always, 2 Never.</summary>
+    public const string OnScreenControls = "OnScreenControls";
 
     /// <summary>The snapshot's keys, in the order a checkpoint writes them.</summary>
     public static readonly IReadOnlyList<string> CheckpointSnapshot = new[] { ReachedCheckpoint, PickedHats, PickedCoins, TimeRemaining, Score };

@@ -4,7 +4,8 @@ namespace Riveteer.Game;
 
 /// <summary>
 /// The options panel: music and effects volumes (the sliders' ranges are the mixer's decibels, so
-/// values pass unchanged) and the graphics quality. Every change applies at once and is saved.
+/// values pass unchanged), the graphics quality, and on the desktop the window mode and when the
+/// on-screen controls show. Every change applies at once and is saved.
 /// </summary>
 public sealed class OptionsMenu : Component
 {
@@ -15,6 +16,10 @@ public sealed class OptionsMenu : Component
     public SceneObject? graphicQualitySlider;
     public SceneObject? musicSlider;
     public SceneObject? soundFxSlider;
+    /// <summary>Optional: "In a window" / "Fullscreen"; not interactable without a window.</summary>
+    public SceneObject? windowModeList;
+    /// <summary>Optional: Auto / Always / Never, saved under "OnScreenControls".</summary>
+    public SceneObject? onScreenControlsList;
 
     public override void OnCreated() => audioMixer = AudioService.For(Runtime).Mixer;
 
@@ -27,7 +32,29 @@ public sealed class OptionsMenu : Component
             Control<UiSlider>(musicSlider, nameof(musicSlider)).value = preferences.GetFloat(PreferenceKeys.PreviousMusicVolume);
         if (preferences.HasKey(PreferenceKeys.PreviousSoundFXVolume))
             Control<UiSlider>(soundFxSlider, nameof(soundFxSlider)).value = preferences.GetFloat(PreferenceKeys.PreviousSoundFXVolume);
+        if (windowModeList != null)
+        {
+            UiDropdown list = Control<UiDropdown>(windowModeList, nameof(windowModeList));
+            IWindowModeService? window = Runtime.TryGetService<IWindowModeService>();
+            list.SetValueWithoutNotify(window?.IsFullscreen == true ? 1 : 0);
+            list.interactable = window != null;
+        }
+        if (onScreenControlsList != null)
+            Control<UiDropdown>(onScreenControlsList, nameof(onScreenControlsList)).SetValueWithoutNotify((int)TouchControlsVisibility.ModeOf(preferences));
     }
+
+    public override void OnActivated()
+    {
+        // F11 may have changed the window since the card was last open.
+        IWindowModeService? window = Runtime.TryGetService<IWindowModeService>();
+        if (window != null && windowModeList?.GetComponent<UiDropdown>() is { } list) list.SetValueWithoutNotify(window.IsFullscreen ? 1 : 0);
+    }
+
+    /// <summary>0 a decorated window, 1 borderless fullscreen (the window keeps it in the preferences).</summary>
+    public void SetWindowMode(int mode) => Runtime.TryGetService<IWindowModeService>()?.SetFullscreen(mode == 1);
+
+    public void SetOnScreenControls(int mode) =>
+        Runtime.Preferences.SetInt(PreferenceKeys.OnScreenControls, Math.Clamp(mode, (int)OnScreenControlsMode.Auto, (int)OnScreenControlsMode.Never));
 
     public void SetMusicVolume(float volume)
     {

@@ -38,5 +38,6 @@ public static class GameModels
         CaveModels.RegisterAll(library);
         PlatformModels.RegisterAll(library);
         HazardModels.RegisterAll(library);
+        AlienModels.RegisterAll(library);
     }
 }

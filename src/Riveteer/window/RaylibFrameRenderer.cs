@@ -19,6 +19,8 @@ namespace Riveteer.Window;
 internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    /// <summary>The HUD's strips above and below the world's band.</summary>
+    private static readonly Color SafeAreaColor = new(28, 33, 53, 255);
 
     private readonly Runtime _runtime;
     private readonly RaylibScreenshotService? _screenshots;
@@ -59,7 +61,10 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         QualityProfile quality = settings?.Current ?? QualitySettings.ProfileOf(QualitySettings.Count - 1);
         ScreenInfo screen = _runtime.Screen;
         _list.Gather(scene, quality);
-        EnsureTarget(screen, quality.RenderScale);
+        EngineCamera? viewCamera = _list.Camera;
+        float insetTop = viewCamera?.InsetTop ?? 0f;
+        float bandHeight = viewCamera?.ViewHeight ?? ScreenInfo.ReferenceHeight;
+        EnsureTarget(screen, quality.RenderScale, bandHeight / ScreenInfo.ReferenceHeight);
         SyncBakedMeshes();
         LastDrawCalls = 0;
 
@@ -71,7 +76,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        DrawPicture(screen, quality.Antialiasing);
+        DrawPicture(screen, quality.Antialiasing, insetTop, bandHeight);
         _runtime.TryGetService<IOverlayPainter>()?.Paint(scene, screen);
         _screenshots?.WritePending();
         Raylib.EndDrawing();
@@ -209,10 +214,15 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         _lit.SetFrame(dir, lightColor, ambient, viewPos, rim, time);
     }
 
-    private void DrawPicture(ScreenInfo screen, bool smoothEdges)
+    /// <summary>The world's picture into its band of the letterboxed picture; the HUD's strips around it stay dark.</summary>
+    private void DrawPicture(ScreenInfo screen, bool smoothEdges, float insetTop, float bandHeight)
     {
+        if (bandHeight < ScreenInfo.ReferenceHeight)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(screen.ViewportX, screen.ViewportY, screen.ViewportWidth, screen.ViewportHeight), SafeAreaColor);
+        }
         var source = new Rectangle(0, 0, _targetWidth, -_targetHeight);
-        var dest = new Rectangle(screen.ViewportX, screen.ViewportY, screen.ViewportWidth, screen.ViewportHeight);
+        var dest = new Rectangle(screen.ViewportX, screen.ViewportY + insetTop * screen.Scale, screen.ViewportWidth, bandHeight * screen.Scale);
         if (smoothEdges)
         {
             Vector2 texel = new(1f / _targetWidth, 1f / _targetHeight);
@@ -223,10 +233,10 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         if (smoothEdges) Raylib.EndShaderMode();
     }
 
-    private void EnsureTarget(ScreenInfo screen, float renderScale)
+    private void EnsureTarget(ScreenInfo screen, float renderScale, float bandShare)
     {
         int width = Math.Max(16, (int)(screen.ViewportWidth * renderScale));
-        int height = Math.Max(9, (int)(screen.ViewportHeight * renderScale));
+        int height = Math.Max(9, (int)(screen.ViewportHeight * bandShare * renderScale));
         if (width == _targetWidth && height == _targetHeight) return;
         if (_targetWidth > 0) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(width, height);

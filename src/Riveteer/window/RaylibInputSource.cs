@@ -52,12 +52,17 @@ internal sealed class RaylibInputSource : IInputSource
     /// <summary>F12 went down since the host last asked.</summary>
     public bool ScreenshotKeyPressed { get; private set; }
 
-    public void TakeHotkeys(out bool fullscreen, out bool screenshot)
+    /// <summary>The window's close button was pressed since the host last asked (the window reports it for one poll only).</summary>
+    public bool CloseRequested { get; private set; }
+
+    public void TakeHotkeys(out bool fullscreen, out bool screenshot, out bool close)
     {
         fullscreen = FullscreenKeyPressed;
         screenshot = ScreenshotKeyPressed;
+        close = CloseRequested || Raylib.WindowShouldClose();
         FullscreenKeyPressed = false;
         ScreenshotKeyPressed = false;
+        CloseRequested = false;
     }
 
     /// <summary>The last sample before the frame reads the input.</summary>
@@ -67,6 +72,7 @@ internal sealed class RaylibInputSource : IInputSource
     /// <param name="frame">the frame the changes belong to (the next one to run)</param>
     public void Sample(InputState input, long frame, bool atFrame = false)
     {
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         DrainPressedKeys();
         if (!_feedsGame || !Raylib.IsWindowFocused())
         {

@@ -71,12 +71,13 @@ public static class WindowHost
         while (true)
         {
             frame++;
-            if (Raylib.WindowShouldClose())
+            keys.TakeHotkeys(out bool fullscreen, out bool screenshot, out bool close);
+            // The close button asks the game first: a level in play shows its quit confirmation instead.
+            if (close && runtime.RequestClose())
             {
                 QuitWithOneMoreFrame(runtime);
                 return ExitCodes.Ok;
             }
-            keys.TakeHotkeys(out bool fullscreen, out bool screenshot);
             if (fullscreen) mode.Toggle();
             string? screenshotPath = null;
             if (screenshot)

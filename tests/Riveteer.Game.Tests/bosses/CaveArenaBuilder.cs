@@ -13,7 +13,8 @@ internal sealed class CaveArenaWorld : IDisposable
     public const float ClosedY = 7f;
     public static readonly Vec3 BossStart = new(5f, 0.65f, 0f);
 
-    public CaveArenaWorld(string bossTemplate = "StomperBoss")
+    /// <param name="dressBoss">Changes the boss before the arena's first frame looks it over.</param>
+    public CaveArenaWorld(string bossTemplate = "StomperBoss", Action<SceneObject>? dressBoss = null)
     {
         World = new HeroFixture().WithScore().Load();
         Arena = World.Scene.Instantiate(LevelWorld.Template("CaveArena"), Vec3.Zero, Quat.Identity);
@@ -25,6 +26,7 @@ internal sealed class CaveArenaWorld : IDisposable
         LeftWall = Arena.Transform.Find("LeftWall")!;
         RightWall = Arena.Transform.Find("RightWall")!;
         Volume = Trigger.GetComponent<BoxCollider>()!;
+        dressBoss?.Invoke(BossObject);
         World.Frame();
     }
 

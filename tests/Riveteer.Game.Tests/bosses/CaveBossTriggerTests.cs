@@ -115,4 +115,21 @@ public class CaveBossTriggerTests
 
         Assert.Equal(!bossLeft, arena.Boss.Exists() && arena.Boss.Enabled);
     }
+
+    [Fact]
+    public void BossCarryingAStomperAndAnAlienShip_GetsOnlyItsStomperSwitchedOn()
+    {
+        AlienScript? ship = null;
+        using var arena = new CaveArenaWorld(dressBoss: boss =>
+        {
+            ship = boss.AddComponent<AlienScript>();
+            ship.Enabled = false;
+        });
+
+        arena.Enter();
+        arena.RunUntilClosed();
+
+        Assert.True(arena.Boss.Enabled);
+        Assert.False(ship!.Enabled);
+    }
 }

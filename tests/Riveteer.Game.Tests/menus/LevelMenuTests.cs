@@ -34,6 +34,13 @@ public sealed class LevelMenuTests
         Open(level, panel);
 
         level.Click(button);
+        if (panel == "pause")
+        {
+            // The pause panel asks before the level is left or restarted.
+            Assert.Equal("SecondLevel", level.Runtime.ActiveSceneName);
+            Assert.Equal(0f, level.Runtime.Clock.TimeScale);
+            level.Click("ConfirmButton");
+        }
 
         Assert.Equal(scene, level.Runtime.ActiveSceneName);
         Assert.Equal(checkpointKept, level.Preferences.HasKey(PreferenceKeys.ReachedCheckpoint));
@@ -134,6 +141,45 @@ public sealed class LevelMenuTests
         level.Click("ResumeButton");
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, level.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void PauseMenu_OpensWhenTheWindowLosesFocus_AndFadesTheMusicWhileOpen()
+    {
+        using var level = new LevelFixture().Load("FirstLevel");
+        AudioMixer mixer = level.Runtime.GetService<AudioService>().Mixer;
+        level.Runtime.NotifyFocus(false);
+        level.Frame();
+        Assert.True(level.Find("GameUI/GamePanel/PauseMenu/OptionsPanel").ActiveSelf);
+        Assert.Equal(0f, level.Runtime.Clock.TimeScale);
+        level.RunFor(PauseMenu.MusicFadeSeconds);
+        Assert.Equal(PauseMenu.PausedMusicDuck, mixer.MusicDuck, 3);
+
+        level.Runtime.NotifyFocus(true);
+        level.Press(InputState.Pause);
+        level.RunFor(PauseMenu.MusicFadeSeconds);
+        Assert.Equal(1f, level.Runtime.Clock.TimeScale);
+        Assert.Equal(1f, mixer.MusicDuck, 3);
+    }
+
+    [Fact]
+    public void WindowClose_MidLevel_AsksFirst_ASecondCloseQuits()
+    {
+        using var level = new LevelFixture().Load("FirstLevel");
+        Assert.False(level.Runtime.RequestClose());
+        level.Frame();
+        Assert.True(level.Find("GameUI/GamePanel/PauseMenu/OptionsPanel/QuitConfirmation").ActiveSelf);
+        Assert.False(level.Find("GameUI/GamePanel/PauseMenu/OptionsPanel/Card").ActiveSelf);
+
+        // Esc goes back to the pause card and the level goes on once the panel is closed.
+        level.Press(InputState.Pause);
+        Assert.True(level.Find("GameUI/GamePanel/PauseMenu/OptionsPanel/Card").ActiveSelf);
+        level.Press(InputState.Pause);
+        Assert.Equal(1f, level.Runtime.Clock.TimeScale);
+
+        Assert.False(level.Runtime.RequestClose());
+        level.Frame();
+        Assert.True(level.Runtime.RequestClose());
     }
 
     [Fact]

@@ -94,12 +94,21 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Quit_EndsTheRun()
+    public void Quit_AsksFirst_CancelGoesBack_ConfirmEndsTheRun()
     {
         using var start = new Start(PreferenceStore.InMemory());
 
         start.Click("QuitButton");
+        Assert.False(start.Runtime.HasQuit);
+        Assert.True(start.Find("MenuCanvas/QuitConfirmation").ActiveSelf);
+        Assert.False(start.Find("MenuCanvas/MainPanel").ActiveSelf);
 
+        start.Press(InputState.Pause);
+        Assert.True(start.Find("MenuCanvas/MainPanel").ActiveSelf);
+        Assert.False(start.Runtime.HasQuit);
+
+        start.Click("QuitButton");
+        start.Click("ConfirmButton");
         Assert.True(start.Runtime.HasQuit);
     }
 

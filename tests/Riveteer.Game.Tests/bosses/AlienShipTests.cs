@@ -1,0 +1,273 @@
+using Riveteer.Engine;
+using Riveteer.Game.Tests.Enemies;
+
+namespace Riveteer.Game.Tests.Bosses;
+
+public class AlienShipTests
+{
+    [Fact]
+    public void FirstWave_ReleasesSevenEnemies_AtTwoSecondIntervals_FromTheShip()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        var releases = new List<float>();
+        SceneObject? last = null;
+
+        while (releases.Count < 8 && arena.World.Time < arena.StartTime + 20f)
+        {
+            arena.World.Frame();
+            if (arena.Ship.ActiveSpawnedEnemies.Count == 0) continue;
+            SceneObject newest = arena.Ship.ActiveSpawnedEnemies[^1];
+            if (newest == last) continue;
+            last = newest;
+            releases.Add(arena.World.Time - arena.StartTime);
+            Assert.Equal("Jelly", newest.Name);
+            // Released where the ship was this frame, turned to −90° about the vertical.
+            Assert.Equal(arena.ShipObject.Transform.Position.y, newest.Transform.Position.y, 1);
+            Assert.InRange(Quat.Angle(Quat.Euler(0f, -90f, 0f), newest.Transform.Rotation), 0f, 0.5f);
+        }
+
+        Assert.Equal(7, releases.Count);
+        for (int i = 0; i < 7; i++) Assert.InRange(releases[i], 2f * (i + 1) - 0.001f, 2f * (i + 1) + 0.021f);
+        Assert.False(arena.IsGrounded);
+    }
+
+    [Fact]
+    public void ReleasedEnemies_AreScaledUniformly_BetweenOneAndOnePointFourTimesTheirTemplate_AndGrowIn()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        float templateScale = LevelWorld.Template("ShipJelly").Transform.LocalScale.x;
+        var scales = new List<float>();
+
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 1, limitSeconds: 3f);
+        SceneObject first = arena.Ship.ActiveSpawnedEnemies[0];
+        Transform model = first.Transform.GetChild(0);
+        arena.World.Frame();
+        Assert.True(model.LocalScale.x < 0.5f, $"the model starts small, not at {model.LocalScale.x}");
+        arena.World.RunFor(0.6f);
+        Assert.Equal(1f, model.LocalScale.x, 4);
+
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 7, limitSeconds: 15f);
+        foreach (SceneObject enemy in arena.Ship.ActiveSpawnedEnemies)
+        {
+            Vec3 s = enemy.Transform.LocalScale;
+            Assert.Equal(s.x, s.y);
+            Assert.Equal(s.x, s.z);
+            Assert.InRange(s.x, templateScale, templateScale * 1.4f);
+            scales.Add(s.x);
+        }
+        Assert.True(scales.Distinct().Count() > 1, "each copy draws its own scale");
+    }
+
+    [Fact]
+    public void Check_RemovesEveryEnemyDestroyedSinceTheLastOne_AndNoLiveOne_KeepingTheirOrder()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 5, limitSeconds: 12f);
+        SceneObject[] five = arena.Ship.ActiveSpawnedEnemies.ToArray();
+        // Just after a check (each falls 0.02 s after a release): destroy two, before the next.
+        arena.World.Frames(2);
+        arena.World.Scene.Destroy(five[1]);
+        arena.World.Scene.Destroy(five[3]);
+        arena.World.Frame();
+        Assert.Equal(5, arena.Ship.ActiveSpawnedEnemies.Count);
+
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count != 5 && arena.Ship.ActiveSpawnedEnemies.Count != 6, limitSeconds: 2.1f);
+
+        Assert.Equal(new[] { five[0], five[2], five[4] }, arena.Ship.ActiveSpawnedEnemies.Take(3));
+        Assert.All(arena.Ship.ActiveSpawnedEnemies, enemy => Assert.True(enemy.Exists()));
+    }
+
+    [Fact]
+    public void ClearedWave_LandsTheShipForSevenSeconds_ThenItRisesWithTheNextWave()
+    {
+        using var arena = new AlienArenaWorld().Start();
+
+        arena.ClearWave(AlienScript.FirstWaveSize);
+        float landed = arena.World.Time;
+        Assert.True(arena.Body.useGravity);
+        Assert.Equal(arena.Ship.groundMovementSpeed, arena.Ship.CurrentMovementSpeed);
+        Assert.Equal(AlienScript.SecondWaveSize, arena.Ship.NumberOfEnemiesForNextWave);
+        arena.World.RunFor(3f);
+        // On its feet on the floor, still driving sideways.
+        Assert.InRange(arena.ShipObject.Transform.Position.y, 0.65f, 0.8f);
+        Assert.Equal(3f, MathF.Abs(arena.Body.Velocity.x), 1);
+
+        arena.World.RunUntil(() => !arena.IsGrounded, limitSeconds: 5f);
+        Assert.InRange(arena.World.Time - landed, 7f - 0.001f, 7.03f);
+        Assert.False(arena.Body.useGravity);
+        Assert.True(arena.Ship.IsGoingToFly);
+        arena.World.RunUntil(() => !arena.Ship.IsGoingToFly, limitSeconds: 3f);
+        Assert.InRange(arena.ShipObject.Transform.Position.y, AlienArenaWorld.HoverHeight, AlienArenaWorld.HoverHeight + 0.2f);
+
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 3, limitSeconds: 7f);
+        Assert.All(arena.Ship.ActiveSpawnedEnemies, enemy => Assert.Equal("RedDriller", enemy.Name));
+    }
+
+    [Fact]
+    public void ThirdTemplatesWave_Cleared_LeavesTheShipOnTheGroundForGood_DrivingFaster()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.ReachThirdWave();
+
+        arena.ClearWave(AlienScript.LaterWaveSize);
+        arena.World.RunFor(20f);
+
+        Assert.True(arena.IsGrounded);
+        Assert.True(arena.Body.useGravity);
+        Assert.Equal(arena.Ship.groundMovementSpeed + 1f, arena.Ship.CurrentMovementSpeed);
+        Assert.Equal(4f, MathF.Abs(arena.Body.Velocity.x), 1);
+        Assert.Empty(arena.Ship.ActiveSpawnedEnemies);
+        Assert.True(arena.Ship.IsScheduled("RemoveDestroyedEnemiesFromArray"));
+
+        // Only a hit sends it up, with one more of the third template.
+        arena.Touch(arena.Shield, Vec3.Down);
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 1, limitSeconds: 3f);
+        Assert.Equal("Stomper", arena.Ship.ActiveSpawnedEnemies[0].Name);
+    }
+
+    [Fact]
+    public void Shield_Touched_BouncesTheHero_BreaksAndSendsTheGroundedShipUpAtOnce()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.ClearWave(AlienScript.FirstWaveSize);
+        var clip = new AudioClip("ShieldBreak", new[] { 0f, 0.5f, 0f }, AudioClip.RateStudio);
+        SoundManager.instance!.shieldBreak = clip;
+        arena.World.RunFor(2f);
+
+        arena.Touch(arena.Shield, Vec3.Right);
+
+        Assert.Equal(arena.World.Hero.bigJumpForce, arena.World.Hero.MoveDirection.y);
+        Assert.True(arena.Ship.IsGoingToFly);
+        Assert.False(arena.IsGrounded);
+        Assert.Equal(1, arena.World.SoundsPlayed(clip));
+        arena.World.Frame();
+        Assert.False(arena.Shield.Object.Exists());
+        // The pending return to the air was cancelled: only the wave the hit started comes out.
+        arena.World.RunFor(8f);
+        Assert.Equal(3, arena.Ship.ActiveSpawnedEnemies.Count);
+    }
+
+    public static TheoryData<string, Vec3> Sides() => new()
+    {
+        { "above", Vec3.Down },
+        { "below", Vec3.Up },
+        { "the side", Vec3.Left },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void WeakPart_TouchedFromAnySide_CostsALife_AndSendsTheShipUp(string from, Vec3 normal)
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.ClearWave(AlienScript.FirstWaveSize);
+
+        arena.Touch(arena.WeakPart, normal);
+
+        Assert.Equal(2f, arena.Ship.enemyHealth);
+        Assert.True(arena.Lights.Enabled, from);
+        Assert.Equal(AlienScript.TwoLivesFlashSeconds, arena.Lights.time);
+        Assert.Equal(arena.World.Hero.bigJumpForce, arena.World.Hero.MoveDirection.y);
+        Assert.True(arena.Ship.IsGoingToFly);
+        Assert.False(arena.World.Hero.IsGameOver);
+    }
+
+    [Fact]
+    public void ThirdLifeLost_KnocksTheShipOut_ForAHundredPoints_AndOpensTheArena()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        float closed = arena.LeftWall.Position.y;
+
+        arena.Touch(arena.WeakPart, Vec3.Down);
+        arena.Touch(arena.WeakPart, Vec3.Down);
+        Assert.Equal(AlienScript.OneLifeFlashSeconds, arena.Lights.time);
+        arena.Touch(arena.WeakPart, Vec3.Down);
+
+        Assert.True(arena.Ship.IsKnockedOut);
+        Assert.Equal(AlienScript.Score, arena.World.Score());
+        Assert.Equal(-2f, arena.ShipObject.Transform.Position.z);
+        Assert.True(arena.Trigger.IsMovingWalls);
+        SceneObject lights = arena.Lights.Object;
+        arena.World.Frame();
+        Assert.False(lights.Exists());
+        float x = arena.ShipObject.Transform.Position.x;
+        arena.World.RunFor(3.5f);
+        Assert.Equal(x, arena.ShipObject.Transform.Position.x, 3);
+        Assert.True(arena.LeftWall.Position.y > closed + 5f);
+        arena.World.RunFor(0.6f);
+        Assert.False(arena.ShipObject.Exists());
+    }
+
+    [Fact]
+    public void FractionalHealth_NeverKnocksTheShipOut_NorSendsItUpFromAHitOnTheWeakPart()
+    {
+        using var arena = new AlienArenaWorld();
+        arena.Ship.enemyHealth = 2.5f;
+        arena.Start();
+        arena.ClearWave(AlienScript.FirstWaveSize);
+
+        var lives = new List<float>();
+        for (int hit = 0; hit < 4; hit++)
+        {
+            arena.Touch(arena.WeakPart, Vec3.Down);
+            lives.Add(arena.Ship.enemyHealth);
+            Assert.False(arena.Ship.IsGoingToFly);
+        }
+
+        Assert.Equal(new[] { 1.5f, 0.5f, -0.5f, -1.5f }, lives);
+        // The hit cancelled the return to the air, and nothing else brings it back.
+        arena.World.RunFor(10f);
+        Assert.True(arena.IsGrounded);
+        Assert.False(arena.Ship.IsKnockedOut);
+        Assert.True(arena.ShipObject.Exists());
+    }
+
+    [Theory]
+    [InlineData("Hull")]
+    [InlineData("Legs/LeftLeg")]
+    public void AnyOtherPart_HurtsTheHero(string part)
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.World.Hero.CharacterHasPickedBeer();
+        BoxCollider collider = arena.ShipObject.Transform.Find(part)!.Object.GetComponent<BoxCollider>()!;
+
+        arena.Touch(collider, Vec3.Down);
+
+        Assert.False(arena.World.Hero.HasPowerUp);
+        Assert.Equal(3f, arena.Ship.enemyHealth);
+        Assert.True(arena.Shield.Object.Exists());
+    }
+
+    [Fact]
+    public void OnlyTheHeroCounts_AThrownToolDoesNothing()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        BoxCollider tool = EnemyBuilders.Tool(new Vec3(0f, 6f, 0f)).GetComponent<BoxCollider>()!;
+
+        EnemyBuilders.TouchBy(tool, arena.WeakPart, Vec3.Down);
+        EnemyBuilders.TouchBy(tool, arena.Shield, Vec3.Down);
+        arena.World.Frame();
+
+        Assert.Equal(3f, arena.Ship.enemyHealth);
+        Assert.True(arena.Shield.Object.Exists());
+    }
+
+    [Fact]
+    public void Ship_DriftsBetweenTheWalls_TurningWithinTwoUnitsOfThem_WithoutTurningItsBody()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        float left = float.MaxValue, right = float.MinValue;
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            arena.World.Frame();
+            float x = arena.ShipObject.Transform.Position.x;
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            Assert.Equal(Quat.Identity, arena.ShipObject.Transform.Rotation);
+        }
+
+        // The walls' inner faces are at ±10: the ship turns 2 units short of them, give or take a frame.
+        Assert.InRange(left, -8.2f, -7.8f);
+        Assert.InRange(right, 7.8f, 8.2f);
+    }
+}
