@@ -201,7 +201,19 @@ public sealed class PreferenceStore
         // throws outside its own error type; a file that is not UTF-8 is refused here as a whole.
         if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new PreferenceFormatException("it is not UTF-8 text");
         using JsonDocument document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        JsonElement root = document.RootElement;
+        try
+        {
+            ReadSections(document.RootElement);
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid UTF-8 may still escape half a UTF-16 pair ("\ud800"); the reader throws when it decodes such a name.
+            throw new PreferenceFormatException("a name in it is not valid Unicode text");
+        }
+    }
+
+    private void ReadSections(JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object) throw new PreferenceFormatException("the top level is not an object");
         bool intsSeen = false, floatsSeen = false;
         foreach (JsonProperty group in root.EnumerateObject())

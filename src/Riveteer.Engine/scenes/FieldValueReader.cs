@@ -22,8 +22,24 @@ internal sealed class FieldValueReader
             DataMember? member = ComponentData.Find(type, field.Key);
             DataLocation fieldAt = at.Field == null ? at.AtField(field.Key) : at.Inside(field.Key);
             if (member == null) throw fieldAt.Error($"{type.Name} has no field of that name");
-            object? value = Read(field.Value, member.Type, fieldAt, holder, insideStruct ? null : v => member.Set(target, v));
-            if (!IsReference(member.Type)) member.Set(target, value);
+            object? value = Read(field.Value, member.Type, fieldAt, holder, insideStruct ? null : v => Set(member, target, v, fieldAt));
+            if (!IsReference(member.Type)) Set(member, target, value, fieldAt);
+        }
+    }
+
+    /// <summary>Sets a member; a property that refuses the value (its own check) stops the load at this field.</summary>
+    private static void Set(DataMember member, object target, object? value, DataLocation at)
+    {
+        try
+        {
+            member.Set(target, value);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException)
+        {
+            Exception refused = e.InnerException!;
+            string message = refused.Message;
+            if (refused is ArgumentException { ParamName: { } name }) message = message.Replace($" (Parameter '{name}')", "", StringComparison.Ordinal);
+            throw at.Error(message);
         }
     }
 

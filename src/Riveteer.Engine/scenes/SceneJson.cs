@@ -23,9 +23,10 @@ internal static class SceneJson
         {
             throw new SceneLoadException($"{displayName}: cannot be read: {e.Message}", e);
         }
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, Options);
+            document = JsonDocument.Parse(text, Options);
         }
         catch (JsonException e)
         {
@@ -35,6 +36,55 @@ internal static class SceneJson
             int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) reason = reason[..cut];
             throw new SceneLoadException($"{displayName}: malformed JSON at line {line}, column {column}: {OneLine(reason)}", e);
+        }
+        string? broken = FirstUndecodableString(document.RootElement, "");
+        if (broken == null) return document;
+        document.Dispose();
+        throw new SceneLoadException($"{displayName}: the text at {(broken.Length == 0 ? "the top" : broken)} is not valid Unicode (half of a \\u surrogate pair)");
+    }
+
+    /// <summary>
+    /// The path of the first name or string that cannot be decoded, or null. Valid UTF-8 may still
+    /// escape half a UTF-16 pair ("\ud800"), which the reader only finds when the text is read, by
+    /// an exception outside its error type; the whole file is looked at once here instead.
+    /// </summary>
+    private static string? FirstUndecodableString(JsonElement element, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                return Decodes(() => element.GetString()) ? null : path;
+            case JsonValueKind.Array:
+                int index = 0;
+                foreach (JsonElement item in element.EnumerateArray())
+                {
+                    string? found = FirstUndecodableString(item, $"{path}[{index++}]");
+                    if (found != null) return found;
+                }
+                return null;
+            case JsonValueKind.Object:
+                foreach (JsonProperty property in element.EnumerateObject())
+                {
+                    if (!Decodes(() => property.Name)) return path.Length == 0 ? "a key of the top object" : $"a key of {path}";
+                    string? found = FirstUndecodableString(property.Value, path.Length == 0 ? property.Name : $"{path}.{property.Name}");
+                    if (found != null) return found;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool Decodes(Func<string?> read)
+    {
+        try
+        {
+            read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

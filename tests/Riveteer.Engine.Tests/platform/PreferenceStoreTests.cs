@@ -51,6 +51,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("unknown section", "{\"strings\": {}}", "unknown section 'strings'")]
     [InlineData("section given twice", "{\"ints\": {\"A\": 1}, \"floats\": {}, \"ints\": {\"B\": 2}}", "section 'ints' appears twice")]
     [InlineData("top-level array", "[1, 2]", "not an object")]
+    [InlineData("an escaped lone surrogate in a key", "{\"ints\": {\"A\\ud800\": 1}}", "not valid Unicode")]
+    [InlineData("an escaped lone surrogate in a section name", "{\"\\udc00x\": {}}", "not valid Unicode")]
     public void Open_StartsWithDefaultsAndKeepsBackup_WhenFileIsUnreadable(string _, string content, string reason)
     {
         Directory.CreateDirectory(_folder);

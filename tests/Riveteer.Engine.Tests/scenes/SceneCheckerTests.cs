@@ -56,6 +56,12 @@ public class SceneCheckerTests
         "object 'A/B', field 'position': a world position of [1.8E+05, 0, 0] is out of reach")]
     [InlineData("{'objects': [{'name': 'A', 'active': tru,\n 'position': [1, 0, 0]},\n {'name': 'B'},\n {'name': 'C'}\n]}",
         "malformed JSON at line 1, column 41: 'tru,…' is an invalid JSON literal. Expected the literal 'true'.")]
+    [InlineData("{'objects': [{'name': 'A'}, {'name': 'B', 'children': [{'name': 'C\\ud800'}]}]}",
+        "the text at objects[1].children[0].name is not valid Unicode (half of a \\u surrogate pair)")]
+    [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'BoxCollider', 'si\\udc00ze': [1, 1, 1]}]}]}",
+        "the text at a key of objects[0].components[0] is not valid Unicode (half of a \\u surrogate pair)")]
+    [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'CharacterMover', 'radius': -1}]}]}",
+        "object 'A', component CharacterMover, field 'radius': CharacterMover on 'A': radius must be a positive number, not -1.")]
     public void CheckAndLoad_RefuseWithTheSameLine_WhenTheRunCouldNotUseTheData(string sceneJson, string fault)
     {
         using var folder = new SceneFolder();

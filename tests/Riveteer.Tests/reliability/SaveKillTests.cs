@@ -90,23 +90,23 @@ public sealed class SaveKillTests : IDisposable
         string preferences = Path.Combine(data, PreferenceStore.FileName);
         Seed(data);
         var random = new Random(18);
-        int changed = 0;
 
         for (int kill = 1; kill <= Kills; kill++)
         {
             DateTime before = File.GetLastWriteTimeUtc(preferences);
             using Process game = StartGame(data, "--headless", "--scene", "MainMenu", "--frames", "1000000", "--input", script);
-            // The first write comes about 0.35 s after the start, then one about every 2 ms.
-            Thread.Sleep(random.Next(300, 1200));
+            // Once it writes (about every 2 ms from then on), the kill falls at a random moment among the writes.
+            var clock = Stopwatch.StartNew();
+            while (File.GetLastWriteTimeUtc(preferences) == before && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited) Thread.Sleep(1);
+            Thread.Sleep(random.Next(0, 150));
+            bool wrote = File.GetLastWriteTimeUtc(preferences) != before;
             game.Kill();
             game.WaitForExit();
 
+            Assert.True(wrote, $"run {kill} did not write its preferences before it was killed");
             AssertSound(preferences, $"after kill {kill}");
-            if (File.GetLastWriteTimeUtc(preferences) != before) changed++;
             Assert.Empty(Directory.GetFiles(data, "*.bad"));
         }
-        // Most kills must land while the game is saving, or the test shows nothing.
-        Assert.True(changed >= Kills / 2, $"only {changed} of {Kills} runs wrote before they were killed");
 
         using Process next = StartGame(data, "--headless", "--scene", "MainMenu", "--frames", "30");
         (int exit, string errors) = Finish(next);
@@ -134,7 +134,7 @@ public sealed class SaveKillTests : IDisposable
         using Process second = StartGame(data, "--headless", "--scene", "MainMenu", "--frames", "120", "--pref", $"{SavedKey}=7");
         (int exit, string errors) = Finish(second);
         DateTime stillWriting = File.GetLastWriteTimeUtc(preferences);
-        Thread.Sleep(300);
+        Thread.Sleep(1000);
         DateTime later = File.GetLastWriteTimeUtc(preferences);
         first.Kill();
         first.WaitForExit();
