@@ -14,7 +14,8 @@ namespace Riveteer.Tests.Reliability;
 public sealed class CrossRuntimeReplayTests : IDisposable
 {
     private const string Recording = "MainMenuThroughFirstLevel.input";
-    private const int Seconds = 160;
+    /// <summary>The recording reaches the second level at about 163 s of game time.</summary>
+    private const int Seconds = 170;
 
     private readonly TempFolder _folder = new();
 
