@@ -25,7 +25,8 @@ public static class AlienModels
     public const float FootDepth = 0.7f;
     public const float HullHeight = 0.9f;
     public const float DomeHeight = 1.2f;
-    public const int SaucerHullPart = 0, SaucerRimPart = 1;
+    public const float LegHingeHeight = HullHeight - 0.15f;
+    public const int SaucerHullPart = 0, SaucerRimPart = 1, SaucerLegsPart = 2;
     public const int LightsSlot = 0;
 
     public static void RegisterAll(ModelLibrary library)
@@ -51,10 +52,13 @@ public static class AlienModels
             // The bay under the hull, glowing green where the enemies come out.
             b.Slot(1).Frustum(new Vec3(0, HullHeight - 0.32f, 0), 0.5f, 0.75f, 0.16f, 16);
             b.Slot(3).Cylinder(new Vec3(0, HullHeight - 0.41f, 0), 0.42f, 0.02f, 14);
-            // Three landing legs with round feet.
+        });
+        // Three landing legs with round feet, hinged under the hull.
+        ModelPart legs = Part("Legs", new Vec3(0, LegHingeHeight, 0), 0, b =>
+        {
             foreach ((float x, float z) in new[] { (-1.2f, -0.35f), (1.2f, -0.35f), (0f, 0.75f) })
             {
-                float top = HullHeight - 0.15f, bottom = -FootDepth + 0.06f;
+                float top = LegHingeHeight, bottom = -FootDepth + 0.06f;
                 b.Place(new Vec3(x * 0.85f, (top + bottom) * 0.5f, z * 0.85f), Quat.Euler(z * 12f, 0, -x * 10f), Vec3.One);
                 b.Slot(2).Cylinder(Vec3.Zero, 0.06f, top - bottom, 8);
                 b.ResetPlacement();
@@ -72,7 +76,7 @@ public static class AlienModels
                 b.ResetPlacement();
             }
         });
-        return new ModelDefinition(AlienModelKinds.AlienSaucer, new[] { hull, rim }, materials, new AlienSaucerPoser());
+        return new ModelDefinition(AlienModelKinds.AlienSaucer, new[] { hull, rim, legs }, materials, new AlienSaucerPoser());
     }
 
     /// <summary>A ring of round lights on the rim, all in slot 0, which a colour animator flashes.</summary>
@@ -134,7 +138,8 @@ public static class AlienModels
 
 /// <summary>
 /// The saucer bobs gently; its rim (or the light ring, posed by the same rule) turns slowly in the
-/// air and fast on the ground while "prepareToSpin" is on; knocked out, it lists to one side.
+/// air and fast on the ground while "prepareToSpin" is on, when its legs are out (drawn up under
+/// the hull in flight); knocked out, it lists to one side.
 /// </summary>
 public sealed class AlienSaucerPoser : IModelPoser
 {
@@ -143,6 +148,8 @@ public sealed class AlienSaucerPoser : IModelPoser
     public const float SpinTurnsPerSecond = 1.2f;
     public const float BobHeight = 0.06f;
     public const float KnockedOutListDegrees = 18f;
+    /// <summary>The share of their length the legs keep when drawn in.</summary>
+    public const float DrawnInLegShare = 0.2f;
 
     private readonly int _turningPart;
 
@@ -156,6 +163,11 @@ public sealed class AlienSaucerPoser : IModelPoser
         float knockedOut = animator?.GetBlend(AlienScript.KnockedOut) ?? 0f;
         float turns = time * (HoverTurnsPerSecond + (SpinTurnsPerSecond - HoverTurnsPerSecond) * spin) * (1f - knockedOut);
         pose.SetRotation(_turningPart, Quat.Euler(0, turns % 1f * 360f, 0));
+        if (_turningPart == AlienModels.SaucerRimPart)
+        {
+            float legs = DrawnInLegShare + (1f - DrawnInLegShare) * spin;
+            pose.SetScale(AlienModels.SaucerLegsPart, new Vec3(1f, legs, 1f));
+        }
         pose.RootOffset = new Vec3(0, MathF.Sin(time * 2.1f) * BobHeight * (1f - spin) * (1f - knockedOut), 0);
         pose.RootRotation = Quat.Euler(0, 0, KnockedOutListDegrees * knockedOut);
     }

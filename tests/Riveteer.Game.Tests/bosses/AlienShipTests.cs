@@ -108,6 +108,10 @@ public class AlienShipTests
     {
         using var arena = new AlienArenaWorld().Start();
         arena.ReachThirdWave();
+        arena.World.RunUntil(() => arena.Ship.ActiveSpawnedEnemies.Count == 1, limitSeconds: 3f);
+        // The stomper leaves the bay without pulling the ship down.
+        arena.World.RunFor(1f);
+        Assert.InRange(arena.ShipObject.Transform.Position.y, AlienArenaWorld.HoverHeight - 0.05f, AlienArenaWorld.HoverHeight + 0.2f);
 
         arena.ClearWave(AlienScript.LaterWaveSize);
         arena.World.RunFor(20f);
@@ -227,6 +231,9 @@ public class AlienShipTests
     public void AnyOtherPart_HurtsTheHero(string part)
     {
         using var arena = new AlienArenaWorld().Start();
+        // Landed, with its legs out.
+        arena.ClearWave(AlienScript.FirstWaveSize);
+        arena.World.Frame();
         arena.World.Hero.CharacterHasPickedBeer();
         BoxCollider collider = arena.ShipObject.Transform.Find(part)!.Object.GetComponent<BoxCollider>()!;
 
@@ -264,10 +271,69 @@ public class AlienShipTests
             left = MathF.Min(left, x);
             right = MathF.Max(right, x);
             Assert.Equal(Quat.Identity, arena.ShipObject.Transform.Rotation);
+            // Whatever the enemies it releases touch on their way out, it keeps its height.
+            Assert.InRange(arena.ShipObject.Transform.Position.y, AlienArenaWorld.HoverHeight - 0.05f, AlienArenaWorld.HoverHeight + 0.2f);
         }
 
         // The walls' inner faces are at ±10: the ship turns 2 units short of them, give or take a frame.
         Assert.InRange(left, -8.2f, -7.8f);
         Assert.InRange(right, 7.8f, 8.2f);
+    }
+
+    /// <summary>
+    /// Real landings on the landed ship: the hero dropping onto it meets the shield first, which
+    /// breaks; the next drop meets the glowing dome, which costs a life. Neither drop hurts the
+    /// hero, so the parts the player must touch lie above the parts that hurt.
+    /// </summary>
+    [Fact]
+    public void HeroDroppingOntoTheLandedShip_BreaksTheShield_ThenHitsTheDome_WithoutBeingHurt()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.World.Hero.CharacterHasPickedBeer();
+        arena.ClearWave(AlienScript.FirstWaveSize);
+        arena.World.RunFor(1.5f);
+
+        DropHeroOnto(arena);
+        arena.World.RunUntil(() => !arena.Shield.Object.Exists(), limitSeconds: 1f);
+        Assert.Equal(3f, arena.Ship.enemyHealth);
+        Assert.True(arena.World.Hero.HasPowerUp);
+        Assert.True(arena.Ship.IsGoingToFly);
+
+        // Down again after the second wave, shield gone.
+        arena.World.HeroObject.Transform.Position = AlienArenaWorld.HeroWaiting;
+        arena.World.RunFor(1f);
+        arena.ClearWave(AlienScript.SecondWaveSize);
+        arena.World.RunFor(1.5f);
+        DropHeroOnto(arena);
+        arena.World.RunUntil(() => arena.Ship.enemyHealth < 3f, limitSeconds: 1f);
+
+        Assert.Equal(2f, arena.Ship.enemyHealth);
+        Assert.True(arena.World.Hero.HasPowerUp);
+    }
+
+    /// <summary>Puts the hero, still, a little above the ship's top, where the drop meets it.</summary>
+    private static void DropHeroOnto(AlienArenaWorld arena)
+    {
+        Vec3 ship = arena.ShipObject.Transform.Position;
+        float lead = arena.Body.Velocity.x * 0.3f;
+        arena.World.HeroObject.Transform.Position = new Vec3(ship.x + lead, ship.y + 2.6f, 0f);
+    }
+
+    [Fact]
+    public void Legs_AreOutAndSolidOnlyWhileTheShipFalls()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        var gear = arena.ShipObject.GetComponent<AlienLandingGear>()!;
+        BoxCollider leg = arena.ShipObject.Transform.Find("Legs/LeftLeg")!.Object.GetComponent<BoxCollider>()!;
+        Assert.False(leg.Enabled);
+
+        arena.ClearWave(AlienScript.FirstWaveSize);
+        arena.World.Frame();
+        Assert.True(gear.AreLegsOut);
+        Assert.True(leg.Enabled);
+
+        arena.World.RunUntil(() => !arena.IsGrounded, limitSeconds: 8f);
+        arena.World.Frame();
+        Assert.False(leg.Enabled);
     }
 }

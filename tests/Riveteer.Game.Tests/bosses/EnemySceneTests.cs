@@ -164,4 +164,40 @@ public sealed class EnemySceneTests
         Assert.All(top, leap => Assert.InRange(leap, 2.5f, 4f));
         Assert.False(scene.Find("Hero")!.GetComponent<PlayerController>()!.IsGameOver);
     }
+
+    [Fact]
+    public void FoundryFixture_ArenaClosesOnTheHero_AndTheShipReleasesItsWaveInsideIt()
+    {
+        using var run = new SceneRun("FoundryFixture");
+        Scene scene = run.Runtime.Scene;
+        var ship = scene.FindByPath("CaveArena/Boss")!.GetComponent<AlienScript>()!;
+        Transform leftWall = scene.FindByPath("CaveArena/LeftWall")!.Transform;
+        scene.Find("Hero")!.Transform.Position = new Vec3(63f, 0f, 0f);
+        run.Runtime.Input.SetAxisRaw(InputState.Horizontal, 1f);
+        run.RunFor(1f);
+        run.Runtime.Input.SetAxisRaw(InputState.Horizontal, 0f);
+        run.RunFor(6f);
+
+        Assert.True(ship.Enabled);
+        Assert.InRange(leftWall.Position.y, 6.9f, 7f);
+        // The ship keeps its height while it releases the wave, whatever its enemies touch on the way out.
+        for (int i = 0; i < 16 * 50; i++)
+        {
+            run.RunFor(0.02f);
+            Assert.InRange(ship.Transform.Position.y, 5.55f, 5.8f);
+        }
+        // Seven jellies, all inside the arena, on its floor or falling to it.
+        var jellies = new List<JellyController>();
+        scene.FindComponents(jellies);
+        Assert.Equal(7, jellies.Count);
+        foreach (JellyController jelly in jellies)
+        {
+            Vec3 p = jelly.Transform.Position;
+            Assert.InRange(p.x, 64.3f, 85.7f);
+            Assert.InRange(p.y, 0.3f, 6f);
+        }
+        Vec3 at = ship.Transform.Position;
+        Assert.InRange(at.x, 64.3f + 1.7f, 85.7f - 1.7f);
+        Assert.InRange(at.y, 5.6f, 5.8f);
+    }
 }
