@@ -39,6 +39,13 @@ public sealed class CharacterMover : Collider
         set => _skinWidth = Positive(value, nameof(skinWidth));
     }
 
+    /// <summary>
+    /// Pushed out of a collider that moved into it (a wall coming down, a closing press), the
+    /// capsule keeps its depth and goes beside or on top of it, in the level's plane. Off, it takes
+    /// the shortest way out in any direction.
+    /// </summary>
+    public bool keepsDepth { get; set; } = true;
+
     /// <summary>Where the last move touched something.</summary>
     public CollisionFlags CollisionFlags { get; private set; }
 

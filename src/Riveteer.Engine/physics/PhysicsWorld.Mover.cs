@@ -15,6 +15,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Penetration depth past which overlap tests refine their answer.</summary>
     private const float EpaThreshold = 0.01f;
 
+    /// <summary>The ways a push-out that keeps the depth tries first; they must be free of anything else.</summary>
+    private static readonly JVector[] SideAndDownDirections = { JVector.UnitX, -JVector.UnitX, -JVector.UnitY };
+    /// <summary>How many times the way up is lengthened past what stands above.</summary>
+    private const int MaxPushOutRounds = 4;
+
+    private readonly List<ColliderShape> _overlaps = new();
+    private readonly List<ColliderShape> _pushOutShapes = new();
     private CharacterMover? _moving;
     private DynamicTree.SweepCastFilterPre _moverPre = null!;
     private DynamicTree.SweepCastFilterPost _moverPost = null!;
@@ -93,31 +100,122 @@ public sealed partial class PhysicsWorld
     private void Depenetrate(CharacterMover mover, ref JVector position, float radius, float halfLength, float skin)
     {
         var capsule = new CapsuleSupport(radius, halfLength);
-        JQuaternion upright = JQuaternion.Identity;
         for (int pass = 0; pass < MaxDepenetrations; pass++)
         {
-            var extent = new JVector(radius + skin, radius + halfLength + skin, radius + skin);
-            var box = new JBoundingBox(position - extent, position + extent);
-            _candidates.Clear();
-            var collector = new ProxyCollector { Items = _candidates };
-            World.DynamicTree.Query(ref collector, box);
+            if (mover.keepsDepth)
+            {
+                if (!CollectOverlaps(capsule, position, radius, halfLength, skin)) break;
+                PushOutInPlane(capsule, ref position, radius, halfLength, skin);
+                continue;
+            }
             bool moved = false;
+            QueryAround(position, radius, halfLength, skin);
             for (int i = 0; i < _candidates.Count; i++)
             {
                 if (!AcceptsMoverCandidate(_candidates[i])) continue;
                 var shape = (ColliderShape)_candidates[i];
-                Jitter2.Dynamics.RigidBody body = shape.RigidBody;
-                JQuaternion bodyRotation = body.Orientation;
-                JVector bodyPosition = body.Position;
-                if (!NarrowPhase.MprEpa(capsule, shape, upright, bodyRotation, position, bodyPosition,
-                        out JVector _, out JVector _, out JVector normal, out float depth, EpaThreshold)) continue;
-                if (depth <= 0f || normal.LengthSquared() == 0f) continue;
+                if (!Penetration(capsule, shape, position, out JVector normal, out float depth)) continue;
                 // The normal points from the capsule into the shape: step back out along it.
                 position -= JVector.Normalize(normal) * (depth + skin * 0.5f);
                 moved = true;
             }
             if (!moved) break;
         }
-        _ = mover;
+    }
+
+    private void QueryAround(in JVector position, float radius, float halfLength, float skin)
+    {
+        var extent = new JVector(radius + skin, radius + halfLength + skin, radius + skin);
+        var box = new JBoundingBox(position - extent, position + extent);
+        _candidates.Clear();
+        var collector = new ProxyCollector { Items = _candidates };
+        World.DynamicTree.Query(ref collector, box);
+    }
+
+    private static bool Penetration(in CapsuleSupport capsule, ColliderShape shape, in JVector position, out JVector normal, out float depth)
+    {
+        Jitter2.Dynamics.RigidBody body = shape.RigidBody;
+        JQuaternion bodyRotation = body.Orientation;
+        JVector bodyPosition = body.Position;
+        if (!NarrowPhase.MprEpa(capsule, shape, JQuaternion.Identity, bodyRotation, position, bodyPosition,
+                out JVector _, out JVector _, out normal, out depth, EpaThreshold)) return false;
+        return depth > 0f && normal.LengthSquared() > 0f;
+    }
+
+    /// <summary>
+    /// The colliders the capsule at <paramref name="position"/> overlaps, into <see cref="_overlaps"/>;
+    /// true when there is one. Without <paramref name="bodiesToo"/> only colliders that hold their
+    /// place count (static or kinematic): a dynamic body in the way is pushed aside by the solver.
+    /// </summary>
+    private bool CollectOverlaps(in CapsuleSupport capsule, in JVector position, float radius, float halfLength, float skin, bool bodiesToo = true)
+    {
+        _overlaps.Clear();
+        QueryAround(position, radius, halfLength, skin);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (!AcceptsMoverCandidate(_candidates[i])) continue;
+            var shape = (ColliderShape)_candidates[i];
+            if (!bodiesToo && shape.Binding.IsDynamic) continue;
+            if (Penetration(capsule, shape, position, out JVector _, out float _)) _overlaps.Add(shape);
+        }
+        return _overlaps.Count > 0;
+    }
+
+    /// <summary>
+    /// Moves the capsule out of every collider in <see cref="_overlaps"/> the shortest way that
+    /// keeps its depth: beside it, or below it when that way is free; else on top, past whatever
+    /// stands above (a wall coming down where there is no room beside it). Never deeper into the
+    /// level, never through the floor.
+    /// </summary>
+    private void PushOutInPlane(in CapsuleSupport capsule, ref JVector position, float radius, float halfLength, float skin)
+    {
+        _pushOutShapes.Clear();
+        _pushOutShapes.AddRange(_overlaps);
+        float best = float.PositiveInfinity;
+        JVector bestDirection = JVector.UnitY;
+        for (int d = 0; d < SideAndDownDirections.Length; d++)
+        {
+            JVector direction = SideAndDownDirections[d];
+            float distance = Clearance(_pushOutShapes, direction, position, radius, halfLength, skin);
+            if (distance < best && !CollectOverlaps(capsule, position + direction * distance, radius, halfLength, skin, bodiesToo: false))
+            {
+                best = distance;
+                bestDirection = direction;
+            }
+        }
+
+        float up = Clearance(_pushOutShapes, JVector.UnitY, position, radius, halfLength, skin);
+        for (int round = 0; round < MaxPushOutRounds && up < best; round++)
+        {
+            if (!CollectOverlaps(capsule, position + JVector.UnitY * up, radius, halfLength, skin, bodiesToo: false))
+            {
+                best = up;
+                bestDirection = JVector.UnitY;
+                break;
+            }
+            up = MathF.Max(up, Clearance(_overlaps, JVector.UnitY, position, radius, halfLength, skin));
+        }
+        // Boxed in on every side: on top is the one way that never leaves the level's plane or its floor.
+        if (float.IsPositiveInfinity(best)) best = up;
+        position += bestDirection * best;
+    }
+
+    private static float Clearance(List<ColliderShape> shapes, in JVector direction, in JVector position, float radius, float halfLength, float skin)
+    {
+        float distance = 0f;
+        for (int i = 0; i < shapes.Count; i++) distance = MathF.Max(distance, Separation(shapes[i], direction, position, radius, halfLength));
+        return distance + skin * 0.5f;
+    }
+
+    /// <summary>How far the capsule must move along the unit <paramref name="direction"/> to lie wholly beyond the shape.</summary>
+    private static float Separation(ColliderShape shape, in JVector direction, in JVector position, float radius, float halfLength)
+    {
+        Jitter2.Dynamics.RigidBody body = shape.RigidBody;
+        JQuaternion rotation = body.Orientation;
+        JVector local = JVector.ConjugatedTransform(direction, rotation);
+        shape.SupportMap(local, out JVector farthest);
+        float shapeFar = JVector.Dot(body.Position + JVector.Transform(farthest, rotation), direction);
+        float capsuleNear = JVector.Dot(position, direction) - radius - halfLength * MathF.Abs(direction.Y);
+        return MathF.Max(0f, shapeFar - capsuleNear);
     }
 }

@@ -9,6 +9,9 @@ public static class CaveModelKinds
     public const string CrusherHead = "CrusherHead";
     public const string CrusherAnvil = "CrusherAnvil";
     public const string CaveArenaWall = "CaveArenaWall";
+    public const string CaveBackdrop = "CaveBackdrop";
+    public const string CaveFloorBlock = "CaveFloorBlock";
+    public const string CaveFillBlock = "CaveFillBlock";
 }
 
 /// <summary>
@@ -31,7 +34,24 @@ public static class CaveModels
         library.Register(CaveModelKinds.CrusherHead, CrusherHead);
         library.Register(CaveModelKinds.CrusherAnvil, CrusherAnvil);
         library.Register(CaveModelKinds.CaveArenaWall, CaveArenaWall);
+        library.Register(CaveModelKinds.CaveBackdrop, CaveBackdrop);
+        library.Register(CaveModelKinds.CaveFloorBlock, CaveFloorBlock);
+        library.Register(CaveModelKinds.CaveFillBlock, CaveFillBlock);
     }
+
+    /// <summary>A unit block of mine floor: grey gravel over dark earth.</summary>
+    public static ModelDefinition CaveFloorBlock() => Rigid(CaveModelKinds.CaveFloorBlock,
+        new[] { Patterned(0x4E3B2C, 0x3E2F24, TexturePattern.Rock), Patterned(0x8A8076, 0x6A625A, TexturePattern.Rock) },
+        b =>
+        {
+            b.Slot(0).Box(new Vec3(0, -0.08f, 0), new Vec3(1, 0.84f, 1));
+            b.Slot(1).Box(new Vec3(0, 0.42f, 0), new Vec3(1, 0.16f, 1));
+        });
+
+    /// <summary>A unit block of the dark earth under the mine floor.</summary>
+    public static ModelDefinition CaveFillBlock() => Rigid(CaveModelKinds.CaveFillBlock,
+        new[] { Patterned(0x3E2F24, 0x30241B, TexturePattern.Rock) },
+        b => b.Box(Vec3.Zero, Vec3.One));
 
     /// <summary>A heavy block striped yellow and black, a steel striking plate below, a piston rod above.</summary>
     public static ModelDefinition CrusherHead() => Rigid(CaveModelKinds.CrusherHead,
@@ -89,5 +109,40 @@ public static class CaveModels
             }
             // A capped foot, so the closed wall reads as set down on the floor.
             b.Slot(3).Box(new Vec3(0, -half + 0.1f, 0), new Vec3(s.x + 0.1f, 0.2f, s.z + 0.05f));
+        });
+
+    /// <summary>The width of one backdrop section; sections side by side make a gallery of any length.</summary>
+    public const float BackdropWidth = 24f;
+    public const float BackdropHeight = 16f;
+
+    /// <summary>
+    /// The rock face behind a mine gallery, seen from the front: dark rock, timber props every six
+    /// units with a cap beam, and a warm lamp hanging from every other cap. Its origin is at the
+    /// middle of its foot; it stands on the floor and faces −z.
+    /// </summary>
+    public static ModelDefinition CaveBackdrop() => Rigid(CaveModelKinds.CaveBackdrop,
+        new[]
+        {
+            Patterned(0x4B3C30, 0x33291F, TexturePattern.Rock),
+            Plain(0x7A4E26),
+            Plain(0x4F3218),
+            Patterned(0xFFC35A, 0xFFC35A, TexturePattern.Unlit),
+            Plain(0x2B2F35),
+        },
+        b =>
+        {
+            float halfWidth = BackdropWidth * 0.5f;
+            b.Slot(0).Box(new Vec3(0, BackdropHeight * 0.5f, 0.3f), new Vec3(BackdropWidth, BackdropHeight, 0.6f));
+            const float propHeight = 5f;
+            for (float x = -halfWidth + 3f, i = 0; x < halfWidth; x += 6f, i++)
+            {
+                b.Slot(1).Box(new Vec3(x - 1.2f, propHeight * 0.5f, -0.15f), new Vec3(0.3f, propHeight, 0.3f));
+                b.Slot(1).Box(new Vec3(x + 1.2f, propHeight * 0.5f, -0.15f), new Vec3(0.3f, propHeight, 0.3f));
+                b.Slot(2).Box(new Vec3(x, propHeight + 0.15f, -0.2f), new Vec3(3.2f, 0.34f, 0.4f));
+                if (i % 2 != 0) continue;
+                b.Slot(4).Box(new Vec3(x, propHeight - 0.3f, -0.3f), new Vec3(0.03f, 0.6f, 0.03f));
+                b.Slot(3).Sphere(new Vec3(x, propHeight - 0.7f, -0.3f), 0.14f, 8, 5);
+                b.Slot(4).Frustum(new Vec3(x, propHeight - 0.55f, -0.3f), 0.2f, 0.08f, 0.12f, 8);
+            }
         });
 }

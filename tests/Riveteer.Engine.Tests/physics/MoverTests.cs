@@ -134,4 +134,38 @@ public sealed class MoverTests
             Assert.Equal(new Vec3(5, -0.5f, 0), hero.Transform.Position);
         }
     }
+
+    /// <summary>
+    /// A box set down on the capsule, a little behind it, would be left the shortest way along z;
+    /// keeping its depth, the capsule goes out beside the box instead, and only without it along z.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mover_PushedOutOfABoxThatMovedOntoIt_KeepsItsDepth_UnlessToldOtherwise(bool keepsDepth)
+    {
+        (PhysicsFixture f, SceneObject hero) = OnFloor(fx => fx.Box("Wall", new Vec3(0.2f, 9f, 0.45f), new Vec3(1.6f, 16f, 1f)));
+        using (f)
+        {
+            CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+            mover.keepsDepth = keepsDepth;
+            mover.Move(Vec3.Zero);
+            // Straight down onto the capsule, to the floor.
+            f.Scene.Find("Wall")!.Transform.Position = new Vec3(0.2f, 8f, 0.45f);
+            mover.Move(new Vec3(0f, -0.1f, 0f));
+
+            Vec3 p = hero.Transform.Position;
+            if (keepsDepth)
+            {
+                Assert.Equal(0f, p.z);
+                // Beside the box's left face (x = −0.6), the skin's half kept between them.
+                Assert.Equal(-0.6f - mover.radius - mover.skinWidth * 0.5f, p.x, 3);
+                Assert.InRange(p.y, 0f, 0.05f);
+            }
+            else
+            {
+                Assert.True(p.z < -0.4f, $"the capsule left along z: {p}");
+            }
+        }
+    }
 }

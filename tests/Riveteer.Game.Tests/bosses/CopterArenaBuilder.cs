@@ -76,10 +76,13 @@ internal sealed class CopterArenaBuilder
 /// <summary>The hero's level with the copter arena, and quick access to its parts.</summary>
 internal sealed class CopterArenaWorld : IDisposable
 {
-    public CopterArenaWorld(ulong seed = 1)
+    /// <param name="floorUnderWalls">Adds the arena's floor, which the hero's strip of ground does not reach.</param>
+    public CopterArenaWorld(ulong seed = 1, bool floorUnderWalls = false)
     {
         var builder = new CopterArenaBuilder();
-        World = new HeroFixture().WithScore().With(builder.Build).Load();
+        HeroFixture world = new HeroFixture().WithScore().With(builder.Build);
+        if (floorUnderWalls) world.WithBlock("ArenaFloor", Layers.Default, new Vec3(140f, HeroFixture.GroundTop - 0.5f, 0f), new Vec3(40f, 1f, 16f));
+        World = world.Load();
         World.Runtime.Random.Reseed(seed);
         BossObject = World.Scene.Find("CopterBoss")!;
         Boss = BossObject.GetComponent<CopterBoss>()!;

@@ -14,8 +14,8 @@ namespace Riveteer.Tests.Reliability;
 public sealed class CrossRuntimeReplayTests : IDisposable
 {
     private const string Recording = "MainMenuThroughFirstLevel.input";
-    /// <summary>The recording reaches the second level at about 163 s of game time.</summary>
-    private const int Seconds = 170;
+    /// <summary>The run goes on this long past the recording's last event, into the next level.</summary>
+    private const float SecondsAfterLastEvent = 5f;
 
     private readonly TempFolder _folder = new();
 
@@ -39,6 +39,21 @@ public sealed class CrossRuntimeReplayTests : IDisposable
         throw new FileNotFoundException($"tests/playthroughs/{Recording} was not found above the scenes folder.");
     }
 
+    /// <summary>Long enough for the whole recording, however long a re-recorded game takes.</summary>
+    private static float RunSeconds()
+    {
+        string[] lines = File.ReadAllLines(PlaythroughFile());
+        for (int i = lines.Length - 1; i >= 0; i--)
+        {
+            string[] words = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length > 1 && float.TryParse(words[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float time))
+            {
+                return MathF.Ceiling(time + SecondsAfterLastEvent);
+            }
+        }
+        throw new InvalidDataException($"{Recording} holds no timed event.");
+    }
+
     private Task<string> Replay(string name, string? setting)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -51,7 +66,7 @@ public sealed class CrossRuntimeReplayTests : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Riveteer.dll"));
         foreach (string a in new[]
         {
-            "--headless", "--scene", "MainMenu", "--seconds", Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--headless", "--scene", "MainMenu", "--seconds", RunSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--input", PlaythroughFile(), "--pref", "FirstTimeGamePlayed=1", "--pref", "FirstTimePickedHammer=1",
             "--data-dir", _folder.File(name + "-data"), "--report", report,
         })
