@@ -28,10 +28,6 @@ internal static class LibraryWorld
             // pair table; the deterministic solver orders them itself, so the same seed and input
             // give the same run in every process (recorded playthroughs replay exactly).
             SolveMode = SolveMode.Deterministic,
-            // Extra points between touching flat faces steady stacks of free-turning boxes; the
-            // level's bodies do not turn (they move in the plane of play), and the points cost
-            // every contact of every step.
-            EnableAuxiliaryContactPoints = false,
         };
         ShrinkPairTable(world.DynamicTree, PairTableSlots);
         return world;
