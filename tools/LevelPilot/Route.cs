@@ -256,7 +256,7 @@ sealed partial class Bot
         foreach (var _ in Land()) yield return null;
         float hole = 110.5f;
         foreach (var _ in Walk(hole, 0.05f)) yield return null;
-        foreach (var _ in Try(() => BigUpThen(112.3f, 8.1f), () => Y > 7.9f && Grounded, "secret room", () => Walk(hole, 0.05f))) yield return null;
+        foreach (var _ in Try(() => BigUpThen(112.3f, 7.5f), () => Y > 7.9f && Grounded, "secret room", () => Walk(hole, 0.05f))) yield return null;
         foreach (var _ in Walk(hole + 1.2f)) yield return null;
         foreach (var _ in Hop()) yield return null;
         foreach (var _ in Walk(115.6f)) yield return null;
