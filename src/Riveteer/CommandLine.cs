@@ -127,7 +127,6 @@ public static class CommandLine
         if (framesGiven && secondsGiven) throw new CommandLineException("give --frames or --seconds, not both.");
         if (options.InputFile != null && options.MonkeySeed != null) throw new CommandLineException("--input and --monkey cannot be combined: a run has one input source.");
         if (options.Headless && options.Frames == null) throw new CommandLineException("--headless needs the run's length: --frames N or --seconds S.");
-        if (!options.Headless && options.ReportFile != null) throw new CommandLineException("--report belongs to --headless runs.");
         if (options.Headless && options.ScreenshotFile != null) throw new CommandLineException("--screenshot belongs to window runs (a headless run draws nothing).");
         if (options.ScreenshotFile != null && options.Frames == null) throw new CommandLineException("--screenshot needs the frame to capture: --frames N or --seconds S.");
         return options with { Preferences = preferences };

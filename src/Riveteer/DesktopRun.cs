@@ -12,6 +12,8 @@ public static class DesktopRun
         RunSetup? setup = RunSetup.Prepare(options, scenes, errors);
         if (setup == null) return ExitCodes.BadArguments;
         PreferenceStore preferences = setup.Preferences;
+        Headless.StateHashLog? hashes = null;
+        bool reportFailed = false;
 
         var windowOptions = new WindowOptions
         {
@@ -37,12 +39,28 @@ public static class DesktopRun
                 if (setup.Recorder == null) new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
                 runtime.InputSource = setup.CreateInputSource(runtime, new RaylibInputSource(runtime, setup.Recorder));
                 runtime.FrameEnded += _ => preferences.SaveIfDirty();
+                if (options.ReportFile != null) hashes = new Headless.StateHashLog(runtime);
                 return runtime;
+            },
+            // The same report as a headless run's, so a window run's recording can be checked against its replay.
+            Finished = runtime =>
+            {
+                if (options.ReportFile == null || hashes == null) return;
+                try
+                {
+                    Headless.RunReport.Write(options.ReportFile, runtime, hashes.Samples);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors.WriteLine($"Riveteer: the report cannot be written to '{options.ReportFile}' ({e.Message}).");
+                    reportFailed = true;
+                }
             },
         };
         try
         {
-            return WindowHost.Run(windowOptions);
+            int exit = WindowHost.Run(windowOptions);
+            return reportFailed && exit == ExitCodes.Ok ? ExitCodes.Failed : exit;
         }
         catch (WindowOpenException e)
         {

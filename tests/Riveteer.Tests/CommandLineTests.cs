@@ -40,7 +40,6 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 5 --input a.txt --monkey 3", "cannot be combined")]
     [InlineData("--headless --frames 5 --input a.txt --monkey-play 3", "cannot be combined")]
     [InlineData("--headless --frames 5 --monkey 3 --monkey-play 4", "give one of --monkey and --monkey-play, once")]
-    [InlineData("--report r.json", "--report belongs to --headless runs")]
     [InlineData("--screenshot s.png", "--screenshot needs the frame to capture")]
     [InlineData("--headless --frames 5 --screenshot s.png", "--screenshot belongs to window runs")]
     [InlineData("--fast", "unknown argument '--fast'")]

@@ -12,7 +12,14 @@ sealed partial class Bot : IInputSource
     public bool Done;
     float _axis; bool _jump, _throw;
     readonly IEnumerator _route;
-    public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; _route = Route(Environment.GetEnvironmentVariable("ROUTE") ?? "full"); }
+    public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
+        _route = Environment.GetEnvironmentVariable("LEVEL") switch
+        {
+            "SecondLevel" => MineRoute(route),
+            "ThirdLevel" => FoundryRoute(route),
+            "CaveArenaFixture" => ArenaFixtureRoute(),
+            _ => Route(route),
+        }; }
     Transform Hero => _rt.Scene.FindWithTag(KnownTags.Player)!.Transform;
     float X => Hero.Position.x; float Y => Hero.Position.y;
     bool Grounded => Hero.Object.GetComponent<PlayerController>()!.isGrounded;
@@ -39,8 +46,9 @@ sealed partial class Bot : IInputSource
     IEnumerable Walk(float x, float tol = 0.1f)
     {
         float last = X;
-        while (true)
+        for (double giveUp = Now + 20; ; )
         {
+            if (Now > giveUp) throw new Exception($"walk to {x} blocked at {X}");
             float v = (X - last) * 60f; last = X;
             float d = x - X;
             float coast = v * 0.17f;
@@ -190,8 +198,17 @@ sealed partial class Bot : IInputSource
         return sb.ToString();
     }
     string PlatformPath() { foreach (var o in _rt.Scene.Objects) if (o.Name == "CarryingPlatform") return o.Path + "@" + o.Transform.Position.x.ToString("0.0"); return "?"; }
+    readonly Collider[] _probe = new Collider[16];
     public void Log(int f)
     {
+        if (Environment.GetEnvironmentVariable("PROBE") != null && f > LogFrom && f < LogTo && _rt.Scene.FindWithTag(KnownTags.Player) != null)
+        {
+            int n = _rt.Scene.Physics.OverlapBox(Hero.Position + new Vec3(0, 0.9f, 0), new Vec3(0.6f, 1.1f, 0.6f), Quat.Identity, _probe, -1);
+            var sb = new System.Text.StringBuilder();
+            for (int i = 0; i < n; i++) sb.Append(FormattableString.Invariant($"{_probe[i].Object.Path}[{_probe[i].Bounds.Min.x:0.00},{_probe[i].Bounds.Min.y:0.00}..{_probe[i].Bounds.Max.x:0.00},{_probe[i].Bounds.Max.y:0.00}] "));
+            Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) g={Grounded} {sb}"));
+            return;
+        }
         if (_rt.Scene.FindWithTag(KnownTags.Player) == null) return;
         if (Environment.GetEnvironmentVariable("BOSSLOG") != null && f > LogFrom && f < LogTo) {
             var b = Find("Level/CopterArena/CopterBoss");
@@ -199,6 +216,12 @@ sealed partial class Bot : IInputSource
             foreach (var o in _rt.Scene.Objects) if (!o.IsDestroyed && o.GetComponent<NailController>() != null && MathF.Abs(o.Transform.Position.x - X) < 6) sb.Append(FormattableString.Invariant($"n({o.Transform.Position.x:0.0},{o.Transform.Position.y:0.0}) "));
             Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) boss=({b?.Transform.Position.x:0.00},{b?.Transform.Position.y:0.00}) h={b?.GetComponent<CopterBoss>()?.health} hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp} dead={Dead} {sb}"));
             return; }
+        if (Environment.GetEnvironmentVariable("SHIPLOG") != null && f > LogFrom && f < LogTo && f % 6 == 0)
+        {
+            var ship = Find("Level/CaveArena/Boss");
+            Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) g={Grounded} ship=({ship?.Transform.Position.x:0.0},{ship?.Transform.Position.y:0.0}) lives={ship?.GetComponent<AlienScript>()?.enemyHealth} hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp} dead={Dead} en=[{Enemies()}]"));
+            return;
+        }
         if (Environment.GetEnvironmentVariable("COPTER") != null) { foreach (var o in _rt.Scene.Objects) if (o.Name == "NailCopter" && !o.IsDestroyed) Console.Write($"{o.Transform.Position.x:R},{o.Transform.Position.y:R} "); Console.WriteLine($"f{f} t={_rt.Clock.GameTime:R}"); return; }
         if (f % 30 != 0 && !(f > LogFrom && f < LogTo)) return;
         var gm = GameManager.instance; var boss = Find("Level/CopterArena/CopterBoss"); var lw = Find("Level/CopterArena/LeftWall");

@@ -142,6 +142,7 @@ sealed partial class Bot
     IEnumerator Route(string route)
     {
         which = route;
+        if (which == "game") which = "menu";
         double levelStart = 0;
         if (which == "menu")
         {
@@ -232,6 +233,12 @@ sealed partial class Bot
             yield break;
         }
         foreach (var _ in AfterCheckpoint()) yield return null;
+        if (route == "game")
+        {
+            foreach (var _ in SecondLevel()) yield return null;
+            foreach (var _ in ThirdLevel(false, true)) yield return null;
+            foreach (var _ in BackToTheMenu()) yield return null;
+        }
         Say("route end");
     }
     IEnumerable AfterCheckpoint()

@@ -21,6 +21,84 @@ public sealed class InputBindings
 
     public InputBindings() => ResetToDefaults();
 
+    /// <summary>Preference keys of a remapped action's first key and first gamepad button.</summary>
+    public static string KeyPreference(string action) => "Binding.Key." + action;
+    public static string PadPreference(string action) => "Binding.Pad." + action;
+
+    /// <summary>
+    /// Replaces the first key of an action (the one a player remaps; the rest, such as the arrows
+    /// beside A and D, stay), keeping it in the preferences when they are given.
+    /// </summary>
+    public void Rebind(string action, int key, PreferenceStore? preferences = null)
+    {
+        int[] keys = (int[])((int[])KeysOf(action)).Clone();
+        if (keys.Length == 0) keys = [key];
+        else keys[0] = key;
+        SetKeys(action, keys);
+        preferences?.SetInt(KeyPreference(action), key);
+    }
+
+    /// <summary>Replaces the first gamepad button of an action, as <see cref="Rebind"/> does for keys.</summary>
+    public void RebindPad(string action, int button, PreferenceStore? preferences = null)
+    {
+        int[] buttons = (int[])((int[])PadButtonsOf(action)).Clone();
+        if (buttons.Length == 0) buttons = [button];
+        else buttons[0] = button;
+        SetPadButtons(action, buttons);
+        preferences?.SetInt(PadPreference(action), button);
+    }
+
+    /// <summary>The defaults, with every remapping kept in the preferences applied over them.</summary>
+    public void Load(PreferenceStore preferences)
+    {
+        ResetToDefaults();
+        foreach (string action in Actions)
+        {
+            int key = preferences.GetInt(KeyPreference(action));
+            if (preferences.HasKey(KeyPreference(action)) && key > 0 && key < MaxCode) Rebind(action, key);
+            int button = preferences.GetInt(PadPreference(action));
+            if (preferences.HasKey(PadPreference(action)) && button > 0 && button <= PadButtons.RightStick) RebindPad(action, button);
+        }
+    }
+
+    /// <summary>Back to the defaults, forgetting the saved remappings.</summary>
+    public void ResetToDefaults(PreferenceStore preferences)
+    {
+        foreach (string action in Actions)
+        {
+            preferences.DeleteKey(KeyPreference(action));
+            preferences.DeleteKey(PadPreference(action));
+        }
+        ResetToDefaults();
+    }
+
+    /// <summary>The other actions whose first key (or, for the gamepad, first button) is the same as this action's.</summary>
+    public void ConflictsOf(string action, bool gamepad, List<string> into)
+    {
+        into.Clear();
+        IReadOnlyList<int> mine = gamepad ? PadButtonsOf(action) : KeysOf(action);
+        if (mine.Count == 0) return;
+        foreach (string other in Actions)
+        {
+            if (other == action || AreMeantTogether(action, other)) continue;
+            IReadOnlyList<int> theirs = gamepad ? PadButtonsOf(other) : KeysOf(other);
+            for (int i = 0; i < theirs.Count; i++)
+            {
+                if (theirs[i] == mine[0])
+                {
+                    into.Add(other);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Jump and Submit share the gamepad's A on purpose: one drives the hero, the other the menus.</summary>
+    private static bool AreMeantTogether(string a, string b) =>
+        (a == InputState.Jump && b == InputState.Submit) || (a == InputState.Submit && b == InputState.Jump);
+
+    private const int MaxCode = 400;
+
     /// <summary>Raised after any binding changed (the backend rereads them, prompts rename their keys).</summary>
     public event Action? Changed;
 
@@ -75,13 +153,14 @@ public sealed class InputBindings
     private static ArgumentException Unknown(string action) =>
         new($"There is no input action named '{action}' (known: {string.Join(", ", Actions)}).", nameof(action));
 
-    /// <summary>The run's bindings, made on first use.</summary>
+    /// <summary>The run's bindings, made on first use from the defaults and the saved remappings.</summary>
     public static InputBindings For(Runtime runtime)
     {
         InputBindings? bindings = runtime.TryGetService<InputBindings>();
         if (bindings == null)
         {
             bindings = new InputBindings();
+            bindings.Load(runtime.Preferences);
             runtime.SetService(bindings);
         }
         return bindings;

@@ -81,6 +81,31 @@ public sealed class InputState
     /// <summary>The device as last set, before the next frame applies it.</summary>
     public InputDevice RawDevice => _rawDevice;
 
+    /// <summary>
+    /// While set (a controls menu waits for the key to bind), presses of keys and buttons reach no
+    /// action: they come only as <see cref="KeyPressed"/> and <see cref="PadButtonPressed"/>, so the
+    /// key being bound does not also pause the game or move the menu.
+    /// </summary>
+    public bool ListeningForBinding { get; set; }
+
+    /// <summary>A key code pressed in this frame (the first of them), 0 for none; for binding controls.</summary>
+    public int KeyPressed { get; private set; }
+    /// <summary>A gamepad button pressed in this frame, 0 for none.</summary>
+    public int PadButtonPressed { get; private set; }
+    private int _rawKeyPressed;
+    private int _rawPadButtonPressed;
+
+    /// <summary>The backend tells which key (or gamepad button) went down; the first one of a frame is kept.</summary>
+    public void NoteKeyPressed(int keyCode)
+    {
+        if (_rawKeyPressed == 0) _rawKeyPressed = keyCode;
+    }
+
+    public void NotePadButtonPressed(int button)
+    {
+        if (_rawPadButtonPressed == 0) _rawPadButtonPressed = button;
+    }
+
     /// <summary>The pointer moved or changed since the last frame (a mouse user is at work).</summary>
     public bool PointerMoved { get; private set; }
     private float _rawPointerX;
@@ -154,12 +179,16 @@ public sealed class InputState
                 a.Value = MoveTowards(a.Value, 0f, gravity * unscaledDelta);
             }
         }
+        KeyPressed = _rawKeyPressed;
+        PadButtonPressed = _rawPadButtonPressed;
+        _rawKeyPressed = 0;
+        _rawPadButtonPressed = 0;
         foreach (Button b in _buttons.Values)
         {
             if (!b.Pending.TryDequeue(out bool down)) continue;
             b.Held = down;
-            if (down) b.DownFrame = frame;
-            else b.UpFrame = frame;
+            if (down && !ListeningForBinding) b.DownFrame = frame;
+            else if (!down) b.UpFrame = frame;
         }
         _controlEventsThisFrame.Clear();
         _controlEventsThisFrame.AddRange(_controlEvents);

@@ -20,6 +20,8 @@ internal sealed class UiFocusNavigator
 
     public void Update(UiCanvas canvas, InputState input, float realTime)
     {
+        // The arrows may be the very keys a controls menu is binding.
+        if (input.ListeningForBinding) return;
         int x = Direction(input.GetAxisRaw(InputState.Horizontal));
         int y = Direction(input.GetAxisRaw(InputState.Vertical));
         if (x != 0 && y != 0)

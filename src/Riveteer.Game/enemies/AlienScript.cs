@@ -60,6 +60,8 @@ public sealed class AlienScript : Component
     public SceneObject? firstSpawningEnemy;
     public SceneObject? secondSpawningEnemy;
     public SceneObject? thirdSpawningEnemy;
+    /// <summary>Look only: copied where the ship is when its shield breaks (the shards flying off).</summary>
+    public SceneObject? shieldBreakEffect;
     private List<int> _destroyedEnemiesIndexes = null!;
     private SceneObject? _currentEnemyToSpawn;
     private ContactPoint[] _collisionContacts = null!;
@@ -216,6 +218,7 @@ public sealed class AlienScript : Component
         {
             hero.MakeDirectJump();
             Destroy(Transform.GetChild(ShieldChildIndex).Object);
+            if (shieldBreakEffect != null) Instantiate(shieldBreakEffect, Transform.Position, Quat.Identity);
             CancelSchedule(nameof(GoToFlyMode));
             GoToFlyMode();
             PlaySound(SoundManager.instance?.shieldBreak);

@@ -11,15 +11,23 @@ public sealed class BoxItem : Component
     public const float WalkSpeed = 2f;
 
     private Rigidbody _rigidbody = null!;
+    private BoxCollider? _boxCollider;
     private bool _applyForceToRight = true;
     private Vec3 _movement;
     private bool _playerPickedItem;
 
-    public override void OnFirstFrame() => _rigidbody = GetComponent<Rigidbody>()!;
+    public override void OnFirstFrame()
+    {
+        _rigidbody = GetComponent<Rigidbody>()!;
+        _boxCollider = GetComponent<BoxCollider>();
+    }
 
     public override void OnPhysicsStep()
     {
-        Vec3 position = Transform.Position;
+        // The rays start from the middle of the item's box, not from its origin: the origin is at
+        // its feet and settles a little into the floor, where a ray passes under every wall and
+        // crate that stands on the floor.
+        Vec3 position = _boxCollider != null ? _boxCollider.WorldCenter : Transform.Position;
         Vec3 forward = Transform.Forward;
         if (Scene.Physics.Raycast(position, forward, LookAheadDistance, ObstacleMask)) _applyForceToRight = true;
         else if (Scene.Physics.Raycast(position, -forward, LookAheadDistance, ObstacleMask)) _applyForceToRight = false;

@@ -10,6 +10,7 @@ public static class AlienModelKinds
     public const string AlienLights = "AlienLights";
     public const string AlienCore = "AlienCore";
     public const string AlienShield = "AlienShield";
+    public const string ShieldShard = "ShieldShard";
 }
 
 /// <summary>
@@ -35,6 +36,7 @@ public static class AlienModels
         library.Register(AlienModelKinds.AlienLights, Lights);
         library.Register(AlienModelKinds.AlienCore, Core);
         library.Register(AlienModelKinds.AlienShield, Shield);
+        library.Register(AlienModelKinds.ShieldShard, Shard);
     }
 
     /// <summary>The hull with its bay and legs, and a rim band with fins that turns; fast while "prepareToSpin" is on.</summary>
@@ -134,6 +136,15 @@ public static class AlienModels
         });
         return new ModelDefinition(AlienModelKinds.AlienShield, new[] { bubble }, materials, new AlienShieldPoser());
     }
+
+    /// <summary>A piece of the broken shield: a thin cyan sliver with a bright edge.</summary>
+    public static ModelDefinition Shard() => Rigid(AlienModelKinds.ShieldShard,
+        new[] { new Material(Hex(0x3FF2FF, 0.55f), TexturePattern.Unlit), new Material(Hex(0xD8FEFF), TexturePattern.Unlit) },
+        b =>
+        {
+            b.Slot(0).Box(Vec3.Zero, new Vec3(0.34f, 0.22f, 0.04f));
+            b.Slot(1).Box(new Vec3(0, 0.12f, 0), new Vec3(0.34f, 0.03f, 0.05f));
+        });
 }
 
 /// <summary>

@@ -39,5 +39,7 @@ public static class GameModels
         PlatformModels.RegisterAll(library);
         HazardModels.RegisterAll(library);
         AlienModels.RegisterAll(library);
+        MineModels.RegisterAll(library);
+        FoundryModels.RegisterAll(library);
     }
 }

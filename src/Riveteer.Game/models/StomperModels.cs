@@ -13,8 +13,8 @@ public static class StomperModelKinds
 
 /// <summary>
 /// The stomper: a heavy, squat box robot on two short legs, its face (a glowing visor) on its
-/// forward side (+z) and a nail cannon on its back (−z), the barrel pointing backwards, which is
-/// where the hero is. Drawn around the body collider's centre; the feet reach 0.65 below it.
+/// forward side (+z) and a nail cannon on its back (−z): the barrel along the top, pointing
+/// backwards (where the hero is), the breech on the back face. Drawn around the body collider's centre; the feet reach 0.65 below it.
 /// </summary>
 public static class StomperModels
 {
@@ -60,25 +60,28 @@ public static class StomperModels
                     b.Slot(BoltSlot).Sphere(new Vec3(x, y, -0.66f), 0.04f, 6, 4);
                 }
             }
-            // Shoulder pads of riveted steel, so the block does not read as a crate.
-            foreach (float x in new[] { -0.7f, 0.7f })
+            // Riveted side plates with a heavy hinge, so the block reads as a machine, not a crate.
+            foreach (float x in new[] { -0.68f, 0.68f })
             {
-                b.Slot(SteelSlot).BevelledBox(new Vec3(x, 0.22f, 0), new Vec3(0.14f, 0.46f, 0.8f), 0.03f);
+                b.Slot(BoltSlot).BevelledBox(new Vec3(x, 0.2f, 0), new Vec3(0.08f, 0.34f, 0.7f), 0.02f);
+                b.Slot(SteelSlot).Place(new Vec3(x, 0.2f, 0), Quat.Euler(0, 0, 90), Vec3.One).Cylinder(Vec3.Zero, 0.12f, 0.12f, 10);
+                b.ResetPlacement();
             }
         });
 
-        // The cannon sits on the back of the top, its barrel along −z (the nails leave backwards).
-        ModelPart cannon = Part("Cannon", new Vec3(0, 0.62f, -0.45f), BodyPart, b =>
+        // The barrel lies along the top, pointing back (−z), on a low saddle; the breech sits on
+        // the back face below the top edge.
+        ModelPart cannon = Part("Cannon", new Vec3(0, 0.6f, -0.35f), BodyPart, b =>
         {
-            b.Slot(SteelSlot).BevelledBox(new Vec3(0, 0.66f, -0.3f), new Vec3(0.42f, 0.22f, 0.5f), 0.04f);
-            b.Slot(BoltSlot).Sphere(new Vec3(0, 0.76f, -0.3f), 0.07f, 8, 5);
-            b.Place(new Vec3(0, 0.72f, -0.72f), Quat.Euler(90, 0, 0), Vec3.One);
-            b.Slot(SteelSlot).Cylinder(Vec3.Zero, 0.11f, 0.5f, 10);
-            b.Slot(DarkSlot).Cylinder(new Vec3(0, -0.251f, 0), 0.07f, 0.01f, 10);
+            b.Slot(SteelSlot).BevelledBox(new Vec3(0, 0.6f, -0.2f), new Vec3(0.34f, 0.1f, 0.5f), 0.02f);
+            b.Place(new Vec3(0, 0.75f, -0.45f), Quat.Euler(90, 0, 0), Vec3.One);
+            b.Slot(SteelSlot).Cylinder(Vec3.Zero, 0.11f, 0.95f, 10);
+            b.Slot(DarkSlot).Cylinder(new Vec3(0, -0.476f, 0), 0.07f, 0.01f, 10);
+            b.Slot(HazardSlot).Cylinder(new Vec3(0, -0.3f, 0), 0.13f, 0.08f, 10);
             b.ResetPlacement();
-            b.Place(new Vec3(0, 0.72f, -0.52f), Quat.Euler(90, 0, 0), Vec3.One);
-            b.Slot(HazardSlot).Cylinder(Vec3.Zero, 0.13f, 0.08f, 10);
-            b.ResetPlacement();
+            b.Slot(SteelSlot).BevelledBox(new Vec3(0, 0.15f, -0.72f), new Vec3(0.5f, 0.5f, 0.3f), 0.04f);
+            b.Slot(BoltSlot).Sphere(new Vec3(0, 0.15f, -0.88f), 0.08f, 8, 5);
+            b.Slot(SteelSlot).Box(new Vec3(0, 0.45f, -0.72f), new Vec3(0.12f, 0.3f, 0.12f));
         });
 
         ModelPart leftLeg = Leg("LeftLeg", -0.36f);
@@ -109,9 +112,10 @@ public static class StomperModels
 
     private static ModelPart Leg(string name, float x) => Part(name, new Vec3(x, HipHeight, 0), -1, b =>
     {
-        b.Slot(SteelSlot).Cylinder(new Vec3(x, -0.42f, 0), 0.16f, 0.24f, 10);
-        b.Slot(SteelSlot).BevelledBox(new Vec3(x, -0.58f, 0.06f), new Vec3(0.36f, 0.14f, 0.56f), 0.03f);
-        b.Slot(DarkSlot).Box(new Vec3(x, -0.64f, 0.06f), new Vec3(0.38f, 0.02f, 0.58f));
+        b.Slot(SteelSlot).Cylinder(new Vec3(x, -0.42f, 0), 0.21f, 0.24f, 10);
+        b.Slot(BoltSlot).Torus(new Vec3(x, -0.4f, 0), 0.21f, 0.03f, 10, 4);
+        b.Slot(SteelSlot).BevelledBox(new Vec3(x, -0.57f, 0.07f), new Vec3(0.46f, 0.16f, 0.66f), 0.03f);
+        b.Slot(DarkSlot).Box(new Vec3(x, -0.64f, 0.07f), new Vec3(0.48f, 0.02f, 0.68f));
     });
 
     /// <summary>Grey-brown puffs on the ground round the feet, swelling when the stomper lands.</summary>
@@ -204,8 +208,14 @@ public sealed class StomperDustPoser : IModelPoser
     public void Pose(ModelPose pose, Animator? animator, float time)
     {
         float landed = animator?.GetBlend(LandingDust.Landed) ?? 0f;
+        // Settled dust is gone, not a flat disc left on the floor.
+        if (landed < 0.02f)
+        {
+            pose.SetScale(0, Vec3.One * 0.001f);
+            return;
+        }
         float spread = 0.5f + landed;
-        pose.SetScale(0, new Vec3(spread, MathF.Max(0.001f, landed), spread));
+        pose.SetScale(0, new Vec3(spread, landed, spread));
     }
 }
 

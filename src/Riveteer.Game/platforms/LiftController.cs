@@ -19,6 +19,7 @@ public sealed class LiftController : Component
     private Vec3 _startingLiftPosition;
     private Transform? _cam;
     private Sequence? _ride;
+    private bool _levelOpened;
 
     public Vec3 StartingPosition => _startingLiftPosition;
 
@@ -32,8 +33,11 @@ public sealed class LiftController : Component
     public override void OnVolumeEntered(Collider other)
     {
         if (!other.Object.CompareTag(KnownTags.Player)) return;
+        // The level's opening lift rides once. Walking back into it at the bottom would send it up
+        // through the hero's head and bring it down again onto him, frozen on the ground under it.
+        if (isLevelStartingLift && _levelOpened) return;
 
-        other.Object.GetComponent<PlayerController>()!.DisablePlayerMovement();
+        other.Object.GetComponent<PlayerController>()!.FreezeForLiftRide();
         SetCameraFollow(false);
         // A new entry restarts the ride from the top; two rides at once would tug the lift between two heights.
         StopSequence(_ride);
@@ -58,7 +62,8 @@ public sealed class LiftController : Component
         _ride = null;
         if (isLevelStartingLift)
         {
-            player!.Object.GetComponent<PlayerController>()!.EnablePlayerMovement();
+            _levelOpened = true;
+            player!.Object.GetComponent<PlayerController>()!.ReleaseFromLiftRide();
             SetCameraFollow(true);
         }
     }

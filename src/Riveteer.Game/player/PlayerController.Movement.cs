@@ -5,6 +5,8 @@ namespace Riveteer.Game;
 
 public sealed partial class PlayerController
 {
+    /// <summary>Stacked touch squats stop halving the box at this height (units): below it the physics cannot weigh the body.</summary>
+    public const float LeastSquatBoxHeight = 0.1f;
     /// <summary>Holding "Jump" longer than this (game seconds) winds up a big jump; a shorter press is a small jump.</summary>
     public const float BigJumpHoldSeconds = 0.3f;
     /// <summary>The big jump's wind-up before it leaves the ground.</summary>
@@ -31,7 +33,7 @@ public sealed partial class PlayerController
         float horizontal = _moveLeft ? -1f : _moveRight ? 1f : axis;
         _moveDirection = new Vec3(horizontal * moveSpeed, _moveDirection.y, 0f);
 
-        if (!isGrounded || _prepareToJump || _disablePlayerMovement)
+        if (!isGrounded || _prepareToJump || IsMovementDisabled)
         {
             _moveDirection.y += Scene.Physics.Gravity.y * gravityScale * Time.DeltaTime;
         }
@@ -111,7 +113,7 @@ public sealed partial class PlayerController
 
     public override void OnPhysicsStep()
     {
-        if (_prepareToJump || _disablePlayerMovement) _moveDirection.x = 0f;
+        if (_prepareToJump || IsMovementDisabled) _moveDirection.x = 0f;
         if (_gameOver) _moveDirection.x = 0f;
 
         if ((_squating && _cancelSquat) || (_keyDownPressed && Input.GetAxis(InputState.Vertical) >= 0f))
@@ -121,7 +123,8 @@ public sealed partial class PlayerController
             _squating = false;
             _keyDownPressed = false;
             Vec3 size = _boxCollider.size;
-            _boxCollider.size = new Vec3(size.x, size.y * 2f, size.z);
+            // Halvings skipped at the least height must not turn into growth past standing.
+            _boxCollider.size = new Vec3(size.x, MathF.Min(size.y * 2f, _standingBoxHeight), size.z);
             _disablePlayerMovement = false;
         }
 
@@ -147,6 +150,7 @@ public sealed partial class PlayerController
     private void HalveColliderHeight()
     {
         Vec3 size = _boxCollider.size;
+        if (size.y * 0.5f < LeastSquatBoxHeight) return;
         _boxCollider.size = new Vec3(size.x, size.y * 0.5f, size.z);
     }
 

@@ -33,8 +33,17 @@ public sealed partial class PlayerController : Component
     public float gravityScale;
     private CharacterMover _characterController = null!;
     private BoxCollider _boxCollider = null!;
+    private float _standingBoxHeight;
     private MeshRenderer _skinnedMeshRenderer = null!;
+    /// <summary>The squat's own freeze; the end of a squat clears it.</summary>
     private bool _disablePlayerMovement;
+    /// <summary>The freeze of a tool wind-up, released by the throw.</summary>
+    private bool _movementFrozen;
+    /// <summary>
+    /// The freeze of a lift ride, released only by the lift. Each freeze has its own flag: letting
+    /// go of a squat or throwing a tool during a ride must not set the hero walking off the lift.
+    /// </summary>
+    private bool _frozenForRide;
     private Vec3 _moveDirection;
     private bool _prepareToJump;
     private float _jumpStartHoldingTime;
@@ -64,7 +73,7 @@ public sealed partial class PlayerController : Component
     [Reported] public bool IsGameOver => _gameOver;
     [Reported] public bool HasPowerUp => _characterHasRedHat;
     public bool IsSquatting => _squating;
-    public bool IsMovementDisabled => _disablePlayerMovement;
+    public bool IsMovementDisabled => _disablePlayerMovement || _movementFrozen || _frozenForRide;
     /// <summary>Set-up has run (debug views wait for it).</summary>
     public bool IsGameStarted => _isGameStarted;
 
@@ -77,6 +86,7 @@ public sealed partial class PlayerController : Component
         _characterController = RequireOwn<CharacterMover>();
         RequireOwn<Rigidbody>(); // only checked: a hero template without its body is broken
         _boxCollider = RequireOwn<BoxCollider>();
+        _standingBoxHeight = _boxCollider.size.y;
         if (Transform.ChildCount == 0) throw new InvalidOperationException($"'{Object.Path}': PlayerController needs the hero's model as the first child.");
         SceneObject model = Transform.GetChild(0).Object;
         _skinnedMeshRenderer = model.GetComponent<MeshRenderer>()
@@ -137,13 +147,13 @@ public sealed partial class PlayerController : Component
 
     public void MakeSmallJump()
     {
-        if (!isGrounded || _prepareToJump || _disablePlayerMovement) return;
+        if (!isGrounded || _prepareToJump || IsMovementDisabled) return;
         StartSmallJump();
     }
 
     public void MakeBigJump()
     {
-        if (!isGrounded || _prepareToJump || _disablePlayerMovement) return;
+        if (!isGrounded || _prepareToJump || IsMovementDisabled) return;
         StartBigJump();
     }
 
@@ -161,7 +171,13 @@ public sealed partial class PlayerController : Component
 
     public void CancelSquat() => _cancelSquat = true;
 
-    public void DisablePlayerMovement() => _disablePlayerMovement = true;
+    /// <summary>The tool wind-up's freeze.</summary>
+    public void DisablePlayerMovement() => _movementFrozen = true;
 
-    public void EnablePlayerMovement() => _disablePlayerMovement = false;
+    public void EnablePlayerMovement() => _movementFrozen = false;
+
+    /// <summary>A lift's freeze for its ride; nothing else releases it.</summary>
+    public void FreezeForLiftRide() => _frozenForRide = true;
+
+    public void ReleaseFromLiftRide() => _frozenForRide = false;
 }

@@ -103,6 +103,7 @@ internal sealed class RaylibInputSource : IInputSource
         {
             if (key == KeyCodes.F11) FullscreenKeyPressed = true;
             else if (key == KeyCodes.F12) ScreenshotKeyPressed = true;
+            else if (_feedsGame) _runtime.Input.NoteKeyPressed(key);
             if (key > 0 && key < MaxKeyCode && !_tapped[key])
             {
                 _tapped[key] = true;
@@ -179,7 +180,9 @@ internal sealed class RaylibInputSource : IInputSource
 
     private void NoticeGamepadUse(InputState input, long frame)
     {
-        bool used = Raylib.GetGamepadButtonPressed() != 0
+        int pressed = Raylib.GetGamepadButtonPressed();
+        if (pressed > 0 && Raylib.IsGamepadButtonDown(Pad, (GamepadButton)pressed)) input.NotePadButtonPressed(pressed);
+        bool used = pressed != 0
             || MathF.Abs(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)) > StickUseThreshold
             || MathF.Abs(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) > StickUseThreshold;
         if (used) SwitchDevice(input, frame, InputDevice.Gamepad);

@@ -52,7 +52,9 @@ public static class WindowHost
             UpdateScreen(runtime);
             int frame = 0;
             if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.LoadSceneNow(options.SceneName))) return ExitCodes.Failed;
-            return RunLoop(runtime, options, screenshots, keys, mode, frameRate, ref frame, startClock);
+            int exit = RunLoop(runtime, options, screenshots, keys, mode, frameRate, ref frame, startClock);
+            options.Finished?.Invoke(runtime);
+            return exit;
         }
         finally
         {

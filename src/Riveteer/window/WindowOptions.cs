@@ -23,6 +23,8 @@ public sealed class WindowOptions
     public string Title { get; init; } = "Riveteer";
     /// <summary>Makes the run (scene source, preferences, services); the host adds the window's services it lacks.</summary>
     public Func<WindowOptions, Runtime> CreateRuntime { get; init; } = options => new Runtime(new RuntimeOptions { Seed = options.Seed });
+    /// <summary>Called with the run after its last frame, before the window closes (the report is written here).</summary>
+    public Action<Runtime>? Finished { get; init; }
     /// <summary>Frames per second when the display cannot pace us (virtual screens report 0 Hz).</summary>
     public int FallbackFrameRate { get; init; } = 60;
     /// <summary>

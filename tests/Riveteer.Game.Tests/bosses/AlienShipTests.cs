@@ -146,6 +146,14 @@ public class AlienShipTests
         Assert.Equal(1, arena.World.SoundsPlayed(clip));
         arena.World.Frame();
         Assert.False(arena.Shield.Object.Exists());
+        // Its shards fly off and clear away.
+        SceneObject shards = arena.World.Scene.Find("ShieldShards")!;
+        Transform shard = shards.Transform.GetChild(0);
+        float y = shard.Position.y;
+        arena.World.RunFor(0.2f);
+        Assert.True(shard.Position.y > y, "the shards fly up first");
+        arena.World.RunFor(0.8f);
+        Assert.False(shards.Exists());
         // The pending return to the air was cancelled: only the wave the hit started comes out.
         arena.World.RunFor(8f);
         Assert.Equal(3, arena.Ship.ActiveSpawnedEnemies.Count);
@@ -335,5 +343,38 @@ public class AlienShipTests
         arena.World.RunUntil(() => !arena.IsGrounded, limitSeconds: 8f);
         arena.World.Frame();
         Assert.False(leg.Enabled);
+    }
+
+    /// <summary>
+    /// The whole fight with real landings on the landed ship, the hero stepping aside after each:
+    /// the shield, then the dome after the drillers, after the first stomper and after the second,
+    /// which knocks the ship out, scores and opens the arena.
+    /// </summary>
+    [Fact]
+    public void WholeFight_FromTheFirstWaveToTheKnockOut_WithRealLandings()
+    {
+        using var arena = new AlienArenaWorld().Start();
+        arena.World.Hero.CharacterHasPickedBeer();
+        int[] waves = { AlienScript.FirstWaveSize, AlienScript.SecondWaveSize, AlienScript.LaterWaveSize, AlienScript.LaterWaveSize };
+        float[] livesAfter = { 3f, 2f, 1f, 0f };
+
+        for (int landing = 0; landing < waves.Length; landing++)
+        {
+            arena.ClearWave(waves[landing]);
+            arena.World.RunFor(1.5f);
+            float before = arena.Ship.enemyHealth;
+            bool shielded = arena.Shield.Object.Exists();
+            DropHeroOnto(arena);
+            arena.World.RunUntil(() => arena.Ship.enemyHealth < before || (shielded && !arena.Shield.Object.Exists()), limitSeconds: 1f);
+            arena.World.HeroObject.Transform.Position = AlienArenaWorld.HeroWaiting;
+            arena.World.Frame();
+            Assert.Equal(livesAfter[landing], arena.Ship.enemyHealth);
+        }
+
+        Assert.True(arena.Ship.IsKnockedOut);
+        Assert.Equal(AlienScript.Score, arena.World.Score());
+        Assert.True(arena.World.Hero.HasPowerUp, "no landing hurt the hero");
+        arena.World.RunUntil(() => !arena.Trigger.IsMovingWalls && !arena.ShipObject.Exists(), limitSeconds: 8f);
+        Assert.True(arena.LeftWall.Position.y > AlienArenaWorld.ClosedY + 10f);
     }
 }

@@ -17,7 +17,8 @@ public class StomperTests
     }
 
     private static BoxCollider Part(StomperController stomper, int child) =>
-        stomper.Transform.GetChild(child).Object.GetComponent<BoxCollider>()!;
+        (child == StomperController.CannonChildIndex ? stomper.Transform.GetChild(child).Find(StomperController.CannonName)! : stomper.Transform.GetChild(child))
+        .Object.GetComponent<BoxCollider>()!;
 
     private static Animate DamageAnimator(StomperController stomper) =>
         stomper.Transform.GetChild(StomperController.DamageAnimatorChildIndex).Object.GetComponent<Animate>()!;
@@ -180,7 +181,7 @@ public class StomperTests
         Assert.False(tool.Exists());
     }
 
-    /// <summary>A side touch of the cannon hurts the hero twice; a landing on the cannon hurts the hero and hits the stomper.</summary>
+    /// <summary>A side touch of the cannon (the breech, under the mount) hurts the hero twice; a landing on it hurts the hero and hits the stomper.</summary>
     [Theory]
     [InlineData(StomperController.CannonChildIndex, 0f, -1f, 2, true)]
     [InlineData(StomperController.CannonChildIndex, 1f, 0f, 3, true)]
@@ -198,6 +199,28 @@ public class StomperTests
         Assert.Equal(losesPowerUp, !world.Hero.HasPowerUp);
         // The cannon's side touch hurts twice: the second hit, with the power-up already gone, loses the game.
         Assert.Equal(child == StomperController.CannonChildIndex && normalY == 0f, world.Hero.IsGameOver);
+    }
+
+    /// <summary>Nails start at the same side of the cannon whichever way it faces; they must clear the stomper both ways.</summary>
+    [Theory]
+    [InlineData(-4f)]
+    [InlineData(4f)]
+    public void Nails_FlyFreeTowardsTheHero_WithoutShovingTheStomper_OnEitherSide(float stomperX)
+    {
+        using var world = new HeroFixture().Load();
+        StomperController stomper = Spawn(world, world.Position.x + stomperX);
+        var cannon = stomper.Transform.GetChild(StomperController.CannonChildIndex).Object.GetComponent<NailCopterControllerCannon>()!;
+        world.RunUntil(() => cannon.LastNail != null, limitSeconds: 2.5f);
+        SceneObject nail = cannon.LastNail!;
+        world.Frame();
+        float startX = nail.Transform.Position.x;
+
+        world.RunFor(0.5f);
+
+        float towardsHero = -MathF.Sign(stomperX);
+        Assert.Equal(towardsHero * 1f, (nail.Transform.Position.x - startX) / (NailController.Speed * 0.5f), 1);
+        Assert.Equal(0f, stomper.GetComponent<Rigidbody>()!.Velocity.x, 2);
+        Assert.Equal(world.Position.x + stomperX, stomper.Transform.Position.x, 2);
     }
 
     [Fact]

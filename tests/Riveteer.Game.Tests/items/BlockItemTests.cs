@@ -85,6 +85,31 @@ public class BlockItemTests
     }
 
     [Fact]
+    public void BeerTemplate_TurnsAtWallBlocksStandingOnTheFloor()
+    {
+        // The game's beer, its origin at its feet, dropped between two of the game's wall blocks standing on the floor:
+        // it settles a little into the floor, below the walls' lowest edge.
+        using var world = new LevelWorld().WithGround().Load();
+        world.Scene.Instantiate(LevelWorld.Template("Wall"), new Vec3(-2f, 0.5f, 0f), Quat.Identity);
+        world.Scene.Instantiate(LevelWorld.Template("Wall"), new Vec3(2f, 0.5f, 0f), Quat.Identity);
+        SceneObject beer = world.Scene.Instantiate(LevelWorld.Template("BeerItem"), new Vec3(0f, 1f, 0f), Quat.Euler(0f, 90f, 0f));
+        beer.GetComponent<BoxCollider>()!.Enabled = true;
+        float lowest = float.MaxValue, highest = float.MinValue;
+
+        for (int frame = 0; frame < 400; frame++)
+        {
+            world.Frame();
+            lowest = MathF.Min(lowest, beer.Transform.Position.x);
+            highest = MathF.Max(highest, beer.Transform.Position.x);
+        }
+
+        // It turns with a wall face 1 unit ahead of it, never pressing against a wall (whose faces are at ±1.5).
+        Assert.InRange(lowest, -0.6f, -0.4f);
+        Assert.InRange(highest, 0.4f, 0.6f);
+        Assert.Equal(2f, MathF.Abs(beer.GetComponent<Rigidbody>()!.Velocity.x), 1);
+    }
+
+    [Fact]
     public void Beer_GivesHeroThePowerUpOnce_AndVanishes_WhenItWalksIntoTheHero()
     {
         var item = new SceneObject("Beer") { Layer = 2 };

@@ -118,7 +118,7 @@ public sealed class LevelMenuTests
         Assert.Empty(ads.Shown);
 
         // The dialog's own button goes back to the main menu.
-        level.Click("MainMenuButton");
+        level.Click("GameEndMainMenuButton");
         Assert.Equal("MainMenu", level.Runtime.ActiveSceneName);
     }
 

@@ -19,8 +19,11 @@ public sealed class MainMenuTests
             Runtime.SetService(GameModels.CreateLibrary());
             new AudioService(new HeadlessAudioOutput()).Attach(Runtime);
             Runtime.LoadSceneNow(SceneNames.MainMenu);
+            _stepper = new FrameStepper(Runtime);
             Frame();
         }
+
+        private readonly FrameStepper _stepper;
 
         public Runtime Runtime { get; }
         public AudioMixer Mixer => Runtime.GetService<AudioMixer>();
@@ -28,7 +31,7 @@ public sealed class MainMenuTests
         public SceneObject Find(string path) => Runtime.Scene.FindByPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
         public T Control<T>(string path) where T : class => Find(path).GetComponent<T>()!;
 
-        public void Frame() => Runtime.RunFrame(1f / 60f);
+        public void Frame() => _stepper.Frame();
 
         public void Click(string control)
         {
@@ -164,5 +167,60 @@ public sealed class MainMenuTests
 
         start.Press(InputState.Submit);
         Assert.Equal("FirstLevel", start.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Controls_RemapAKey_SavedAppliedAndShown_ResetBringsBackTheDefault()
+    {
+        var preferences = PreferenceStore.InMemory();
+        using (var first = new Start(preferences))
+        {
+            first.Click("OptionsButton");
+            first.Click("ControlsButton");
+            Assert.True(first.Find("MenuCanvas/ControlsCard").ActiveSelf);
+            first.Control<UiButton>("MenuCanvas/ControlsCard/Rows/JumpRow/KeyButton").Click();
+            first.Frame();
+            Assert.Equal(ControlsMenu.ListeningForKey, first.Control<UiLabel>("MenuCanvas/ControlsCard/Rows/JumpRow/KeyButton/Text").text);
+
+            // Esc pressed while listening would go back; here W is pressed, and it binds only.
+            first.Runtime.Input.NoteKeyPressed(KeyCodes.W);
+            first.Runtime.Input.SetButtonRaw(InputState.Pause, false);
+            first.Frame();
+            Assert.True(first.Find("MenuCanvas/ControlsCard").ActiveSelf);
+            Assert.Equal("W", first.Control<UiLabel>("MenuCanvas/ControlsCard/Rows/JumpRow/KeyButton/Text").text);
+            Assert.Equal(KeyCodes.W, preferences.GetInt(InputBindings.KeyPreference(InputState.Jump)));
+            // W also moves up in the menus: both rows are marked and the clash is named.
+            Assert.Contains("W does two things", first.Control<UiLabel>("MenuCanvas/ControlsCard/Conflict").text);
+        }
+
+        using (var next = new Start(preferences))
+        {
+            InputBindings bindings = InputBindings.For(next.Runtime);
+            Assert.Equal(KeyCodes.W, bindings.KeysOf(InputState.Jump)[0]);
+            next.Click("OptionsButton");
+            next.Click("ControlsButton");
+            next.Click("ResetButton");
+            Assert.Equal(KeyCodes.Space, bindings.KeysOf(InputState.Jump)[0]);
+            Assert.False(preferences.HasKey(InputBindings.KeyPreference(InputState.Jump)));
+            Assert.Equal("", next.Control<UiLabel>("MenuCanvas/ControlsCard/Conflict").text);
+        }
+    }
+
+    [Fact]
+    public void Controls_KeyPressedWhileListening_ReachesNoAction()
+    {
+        using var start = new Start(PreferenceStore.InMemory());
+        start.Click("OptionsButton");
+        start.Click("ControlsButton");
+        start.Control<UiButton>("MenuCanvas/ControlsCard/Rows/PauseRow/KeyButton").Click();
+        start.Frame();
+        start.Runtime.Input.NoteKeyPressed(KeyCodes.Escape);
+        start.Press(InputState.Pause);
+        // Esc cancels the binding, and the card stays open: the key went to the binding alone.
+        Assert.True(start.Find("MenuCanvas/ControlsCard").ActiveSelf);
+        Assert.Equal("Esc", start.Control<UiLabel>("MenuCanvas/ControlsCard/Rows/PauseRow/KeyButton/Text").text);
+        start.Press(InputState.Pause);
+        Assert.False(start.Find("MenuCanvas/ControlsCard").ActiveSelf);
+        Assert.True(start.Find("MenuCanvas/OptionsPanel").ActiveSelf);
     }
 }

@@ -102,7 +102,7 @@ public class LiftTests
         {
             SceneObject other = world.Scene.Instantiate(LevelWorld.Template("Hero"), new Vec3(-10f, 0f, 0f), Quat.Identity);
             world.Frame();
-            world.Hero.DisablePlayerMovement();
+            world.Hero.FreezeForLiftRide();
 
             Enter(world, lift, other);
             world.Frames(250);
@@ -113,7 +113,25 @@ public class LiftTests
     }
 
     [Fact]
-    public void Lift_JumpsBackUpAndRidesAgain_OnEachEntry()
+    public void EndLift_JumpsBackUpAndRidesAgain_OnEachEntry()
+    {
+        var (world, lift) = Build(levelStart: false);
+        using (world)
+        {
+            Enter(world, lift);
+            world.Frames(260);
+
+            Enter(world, lift);
+            Assert.Equal(StartY, lift.Transform.Position.y, 4);
+            Assert.True(world.Hero.IsMovementDisabled);
+            Assert.False(Follow(world).Enabled);
+            world.Frames(250);
+            Assert.Equal(StartY - 9.96f, lift.Transform.Position.y, 3);
+        }
+    }
+
+    [Fact]
+    public void LevelStartLift_StaysDown_WhenTheHeroWalksBackIntoItAfterTheRide()
     {
         var (world, lift) = Build(levelStart: true);
         using (world)
@@ -122,11 +140,38 @@ public class LiftTests
             world.Frames(260);
             Assert.False(world.Hero.IsMovementDisabled);
 
+            // Going back up would leave the hero on the ground under it, and the next ride would come down on him.
             Enter(world, lift);
-            Assert.Equal(StartY, lift.Transform.Position.y, 4);
+            world.Frame();
+            Assert.Equal(StartY - 9.96f, lift.Transform.Position.y, 3);
+            Assert.False(world.Hero.IsMovementDisabled);
+            Assert.True(Follow(world).Enabled);
+        }
+    }
+
+    [Theory]
+    [InlineData("squat")]
+    [InlineData("throw")]
+    public void Ride_KeepsTheHeroFrozen_WhenASquatOrAToolWindUpEndsDuringIt(string what)
+    {
+        var (world, lift) = Build(levelStart: true);
+        using (world)
+        {
+            if (what == "squat") world.Hero.Squat();
+            else world.Hero.DisablePlayerMovement();
+            world.Frame();
+            Enter(world, lift);
+            world.Frames(20);
+
+            if (what == "squat") world.Hero.CancelSquat();
+            else world.Hero.EnablePlayerMovement();
+            world.Hero.MoveRight();
+            float x = world.HeroObject!.Transform.Position.x;
+            world.Frames(100);
+
             Assert.True(world.Hero.IsMovementDisabled);
-            Assert.False(Follow(world).Enabled);
-            world.Frames(250);
+            Assert.Equal(x, world.HeroObject!.Transform.Position.x, 3);
+            world.Frames(140);
             Assert.False(world.Hero.IsMovementDisabled);
         }
     }
@@ -166,5 +211,26 @@ public class LiftTests
         world.Frames(10);
 
         Assert.True(world.Find("Lift").Transform.Position.y < 0f);
+    }
+
+    [Fact]
+    public void EndLiftTemplate_TakesTheHeroDown_WhenHeWalksInFromGroundAtItsHeight()
+    {
+        // Ground up to x = 2, the lift's floor from x = 2 to 5 at the same height, nothing below.
+        using var world = new LevelWorld()
+            .With(LevelWorld.StaticBox("Ground", Layers.Default, new Vec3(-9f, -0.5f, 0f), new Vec3(22f, 1f, 4f)))
+            .WithHero(Vec3.Zero).Load();
+        SceneObject lift = world.Scene.Instantiate(LevelWorld.Template("EndLift"), new Vec3(3.5f, 0f, 0f), Quat.Identity);
+        lift.GetComponent<LiftController>()!.player = world.HeroObject!.Transform;
+        world.Frame();
+
+        world.Hero.MoveRight();
+        world.RunUntil(() => world.Hero.IsMovementDisabled, 3f);
+        world.Frames(250);
+
+        Vec3 hero = world.HeroObject!.Transform.Position;
+        Assert.InRange(hero.x, 2f, 5f);
+        // Standing on the floor, whose top is at the lift's origin.
+        Assert.InRange(hero.y - lift.Transform.Position.y, -0.01f, 0.1f);
     }
 }

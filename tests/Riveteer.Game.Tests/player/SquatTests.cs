@@ -24,6 +24,29 @@ public class SquatTests
         Assert.False(world.Animator.GetBool(PlayerController.Squating));
     }
 
+    /// <summary>A touch squat pressed over and over without a release halved the box until the physics could not weigh it, and the game stopped.</summary>
+    [Fact]
+    public void ManyTouchSquats_KeepTheBoxASizeThePhysicsCanWeigh_AndReleasesNeverGrowItPastStanding()
+    {
+        using var world = new HeroFixture().Load();
+        for (int i = 0; i < 40; i++)
+        {
+            world.Hero.Squat();
+            world.Frame();
+        }
+        Assert.True(world.Box.size.y >= PlayerController.LeastSquatBoxHeight, $"box {world.Box.size.y} high");
+
+        for (int i = 0; i < 40; i++)
+        {
+            world.Hero.CancelSquat();
+            world.Frames(2);
+            world.Hero.Squat();
+        }
+        world.Hero.CancelSquat();
+        world.Frames(2);
+        Assert.InRange(world.Box.size.y, PlayerController.LeastSquatBoxHeight, StandingHeight + 0.0001f);
+    }
+
     [Fact]
     public void AxisSquat_FreezesHeroUntilAxisIsLetGo_WhenStanding()
     {

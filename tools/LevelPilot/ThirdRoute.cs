@@ -1,0 +1,436 @@
+using System.Collections;
+using Riveteer.Engine;
+using Riveteer.Game;
+using Riveteer.Input;
+
+// The foundry: from the start lift over the lava pools and flame rows, up the girders over the
+// lake, along the long floor, the checkpoint, the last climb and the arena, to the end lift.
+sealed partial class Bot
+{
+    IEnumerator FoundryRoute(string route)
+    {
+        foreach (var _ in ThirdLevel(route == "lava", false)) yield return null;
+        Say("route end");
+    }
+
+    IEnumerable ThirdLevel(bool lavaDeath, bool nextLevel)
+    {
+        double levelStart = Now;
+        foreach (var _ in Until(() => Hero.Position.y < 0.85f && Now > levelStart + 4.3)) yield return null;
+        foreach (var _ in Frames(3)) yield return null;
+        Say("lift down");
+        foreach (var _ in Walk(11.0f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Hop(), () => BeerItem() != null, "beer block", () => Walk(11.0f, 0.05f))) yield return null;
+        for (int i = 0; i < 400 && BeerItem() != null; i++) { Steer(BeerItem()!.Transform.Position.x); yield return null; }
+        Axis(0);
+        Say($"power-up {Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
+        foreach (var _ in Walk(12.3f)) yield return null;
+        Say($"hammer {_rt.Scene.FindWithTag(KnownTags.Hammer)?.GetComponent<Weapon>()?.CanThrow}");
+        foreach (var _ in Walk(14.2f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Hop(17.6f), () => X > 16.9f && Grounded, "pool 1")) yield return null;
+        foreach (var _ in Walk(17.6f, 0.05f)) yield return null;
+        foreach (var _ in FlameGap("Level/FlameRow1")) yield return null;
+        foreach (var _ in Walk(24.2f, 0.05f)) yield return null;
+        Say($"flame row 1 hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
+        foreach (var _ in BallAtRest(NearestObj("LeapingBall", 25f, 28f)!)) yield return null;
+        foreach (var _ in Try(() => Big(28.6f), () => X > 27.9f && Grounded, "pool 2")) yield return null;
+        foreach (var _ in FlameGap("Level/FlameRow2")) yield return null;
+        foreach (var _ in Walk(34.2f, 0.05f)) yield return null;
+        Say($"flame row 2 hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
+        foreach (var _ in ThrowTool()) yield return null;
+        foreach (var _ in Until(() => NearestObj("BreakableBlock", 37f, 39f) == null, 4)) yield return null;
+        Say("wall open");
+        foreach (var _ in BallAtRest(NearestObj("LeapingBall", 34f, 37f)!)) yield return null;
+        foreach (var _ in Try(() => Hop(38.2f), () => X > 37f && Grounded, "pool 3")) yield return null;
+        foreach (var _ in Walk(39.3f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(42.0f), () => X > 40.8f && Y > 2.1f && Grounded, "girder 1")) yield return null;
+        foreach (var _ in Walk(42.6f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(46.0f), () => X > 44.8f && Y > 4.1f && Grounded, "girder 2")) yield return null;
+        foreach (var _ in Try(() => Big(50.0f), () => X > 48.8f && Y > 5.6f && Grounded, "girder 3")) yield return null;
+        foreach (var _ in Walk(50.6f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(54.0f), () => X > 52.8f && Y > 8.6f && Grounded, "hat girder")) yield return null;
+        Say($"hat1 hats={GameManager.instance!.TotalHatsPicked}");
+        foreach (var _ in Try(() => Big(58.0f), () => X > 57f && Y > 10.9f && Grounded, "lookout")) yield return null;
+        foreach (var _ in LongFloor()) yield return null;
+        // Running jumps: rising straight up beside a ledge's corner leaves the hero hanging on it.
+        for (int attempt = 0; attempt < 8 && !(X > 84f && Y > 11.7f && Grounded); attempt++)
+        {
+            if (Dead) throw new Exception("dead on the stairs");
+            if (Y < 8.1f) { foreach (var _ in Walk(76.5f, 0.05f)) yield return null; foreach (var _ in BigRun(79.8f)) yield return null; continue; }
+            if (Y < 10.1f) { foreach (var _ in Walk(79.0f, 0.05f)) yield return null; foreach (var _ in BigRun(82.0f)) yield return null; continue; }
+            foreach (var _ in Walk(81.0f, 0.05f)) yield return null;
+            foreach (var _ in BigRun(85.5f)) yield return null;
+            foreach (var _ in Frames(4)) yield return null;
+        }
+        Say("landing");
+        foreach (var _ in Walk(87.3f)) yield return null;
+        Say($"checkpoint {_rt.Preferences.HasKey("ReachedCheckpoint")}");
+        if (lavaDeath)
+        {
+            foreach (var _ in Walk(92.4f, 0.05f)) yield return null;
+            foreach (var _ in Hop(94.0f)) yield return null;
+            foreach (var _ in Until(() => Dead, 10)) yield return null;
+            Say("fell in the lava");
+            var panel = Find("GameUI/GameOverPanel")!;
+            foreach (var _ in Until(() => panel.ActiveSelf, 10)) yield return null;
+            foreach (var _ in Seconds(0.5)) yield return null;
+            Apply(InputEvent.Control("RestartButton", ControlAction.Click));
+            foreach (var _ in Frames(3)) yield return null;
+            foreach (var _ in Seconds(2)) yield return null;
+            Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
+            yield break;
+        }
+        foreach (var _ in Walk(90.0f, 0.05f)) yield return null;
+        foreach (var _ in Hop()) yield return null;
+        foreach (var _ in Walk(92.1f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(97.0f), () => X > 96f && Y > 12.9f && Grounded, "climb 1")) yield return null;
+        foreach (var _ in Walk(99.3f, 0.05f)) yield return null;
+        foreach (var _ in BallTurns(NearestObj("LavaBall", 100f, 102f)!, true, 11.5f)) yield return null;
+        foreach (var _ in Try(() => Big(104.0f), () => X > 103f && Y > 14.9f && Grounded, "climb 2")) yield return null;
+        foreach (var _ in Walk(106.3f, 0.05f)) yield return null;
+        foreach (var _ in BallTurns(NearestObj("LavaBall", 107f, 109f)!, true, 13.5f)) yield return null;
+        foreach (var _ in Try(() => Big(111.0f), () => X > 110f && Y > 16.9f && Grounded, "climb 3")) yield return null;
+        foreach (var _ in Walk(110.4f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(108.6f), () => Y > 19.1f && Grounded, "hat 2 girder")) yield return null;
+        Say($"hat2 hats={GameManager.instance!.TotalHatsPicked}");
+        foreach (var _ in Try(() => Big(111.5f), () => X > 110f && Y > 16.9f && Grounded, "back from hat 2")) yield return null;
+        foreach (var _ in Walk(113.3f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(114.8f), () => X > 114f && Y > 18.9f && Grounded, "step 19")) yield return null;
+        foreach (var _ in Walk(115.3f, 0.05f)) yield return null;
+        foreach (var _ in BallTurns(NearestObj("LavaBall", 116f, 118f)!, true, 18.0f)) yield return null;
+        foreach (var _ in Try(() => Big(120.0f), () => X > 119f && Y > 20.9f && Grounded, "top")) yield return null;
+        foreach (var _ in Walk(120.3f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(122.0f), () => Y > 23.6f && Grounded, "hat 3 girder", () => Walk(120.3f, 0.05f))) yield return null;
+        Say($"hat3 hats={GameManager.instance!.TotalHatsPicked}");
+        foreach (var _ in Walk(123.4f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(124.0f), () => Y > 21.9f && Grounded, "crate", () => Walk(123.0f, 0.05f))) yield return null;
+        var jelly = NearestObj("Jelly", 124f, 128f);
+        if (jelly != null) foreach (var _ in Try(() => BigLive(() => jelly.IsDestroyed ? 128f : jelly.Transform.Position.x), () => jelly.IsDestroyed || !jelly.GetComponent<BoxCollider>()!.Enabled, "stomp jelly", () => Walk(124.0f, 0.05f))) yield return null;
+        foreach (var _ in Land()) yield return null;
+        foreach (var _ in Walk(125.5f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Hop(), () => BeerItem() != null || Find("Level/BeerBlock") == null, "beer block 2", () => Walk(125.5f, 0.05f))) yield return null;
+        for (int i = 0; i < 300 && BeerItem() != null; i++) { Steer(Math.Min(BeerItem()!.Transform.Position.x, 127.4f)); yield return null; }
+        Axis(0);
+        Say($"power-up before the ship {Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
+        foreach (var _ in Walk(126.6f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(128.0f), () => X > 127.5f && Grounded, "crate 2", () => Walk(126.6f, 0.05f))) yield return null;
+        foreach (var _ in ShipArena()) yield return null;
+        var endLift = Find("Level/EndLift")!;
+        for (double until = Now + 20; endLift.Transform.Position.y > 20.95f && Now < until; ) { Steer(158.0f); yield return null; }
+        Axis(0);
+        Say("on the end lift");
+        var summary = Find("GameUI/SummaryPanel")!;
+        foreach (var _ in Until(() => summary.ActiveSelf, 15)) yield return null;
+        Say($"summary score={GameManager.instance!.Score} time={GameManager.instance!.timeRemaining} hats={GameManager.instance!.TotalHatsPicked}");
+        foreach (var _ in Seconds(4)) yield return null;
+        if (nextLevel)
+        {
+            foreach (var _ in Until(() => Find("GameUI/SummaryPanel/GameMenu")?.ActiveSelf ?? false, 20)) yield return null;
+            foreach (var _ in Seconds(1)) yield return null;
+            Apply(InputEvent.Control("NextLevelButton", ControlAction.Click));
+            var dialog = Find("GameUI/SummaryPanel/GameEndDialog")!;
+            foreach (var _ in Until(() => dialog.ActiveSelf, 5)) yield return null;
+            Say("game end dialog");
+            foreach (var _ in Seconds(3)) yield return null;
+        }
+    }
+
+    IEnumerable LongFloor()
+    {
+        foreach (var _ in Walk(57.6f)) yield return null;
+        var head = Find("Level/Crusher/UpperWall")!;
+        float lastY = head.Transform.Position.y;
+        foreach (var _ in Until(() => { float y = head.Transform.Position.y; bool arrived = y > 14.75f && lastY <= 14.75f; lastY = y; return arrived; }, 10)) yield return null;
+        Say("crusher up");
+        foreach (var _ in Walk(62.0f)) yield return null;
+        Say("past the crusher");
+        // Over the stompers waiting at the lookout's foot, onto the floor beyond them.
+        // Down onto the floor clear of the stomper: beyond it when it waits at the lookout's foot.
+        var stomper = NearestObj("Stomper", 56f, 90f);
+        for (double until = Now + 12; stomper != null && Now < until && !(StomperResting(stomper) && (stomper.Transform.Position.x < 66.5f || stomper.Transform.Position.x > 71f)); ) yield return null;
+        float down = stomper != null && stomper.Transform.Position.x < 66.5f ? 69.5f : 65.0f;
+        foreach (var _ in Try(() => Big(down), () => X > 63f && Y < 6.2f && Grounded, "down on the long floor")) yield return null;
+        // The tool takes one out (and is used up); the other is stomped.
+        for (double end = Now + 40; Now < end; )
+        {
+            if (Dead) { Say("dead on the long floor"); yield break; }
+            SceneObject? target = null; float best = 99f;
+            foreach (var o in _rt.Scene.Objects)
+                if (!o.IsDestroyed && o.Name == "Stomper" && o.Transform.Parent?.Object.Name == "Level" && !KnockedOut(o) && MathF.Abs(o.Transform.Position.x - X) < best) { best = MathF.Abs(o.Transform.Position.x - X); target = o; }
+            if (target == null) break;
+            var tool = _rt.Scene.FindWithTag(KnownTags.Hammer)?.GetComponent<Weapon>();
+            if (tool == null || !tool.CanThrow && !tool.IsThrown)
+            {
+                // Without the tool: a stomp costs a hit, so only with the power-up; otherwise leave it behind.
+                if (Hero.Object.GetComponent<PlayerController>()!.HasPowerUp) { foreach (var _ in KnockOut(target)) yield return null; continue; }
+                if (target.Transform.Position.x < X) break;
+                if (Grounded && StomperResting(target) && target.Transform.Position.x - X > 1.8f && target.Transform.Position.x - X < 3.2f)
+                {
+                    Say("over a stomper");
+                    foreach (var _ in Big(target.Transform.Position.x + 3.2f)) yield return null;
+                    continue;
+                }
+            }
+            float dx = target.Transform.Position.x - X;
+            if (tool != null && tool.CanThrow && Grounded && StomperResting(target) && MathF.Abs(dx) > 1.8f && MathF.Abs(dx) < 5f)
+            {
+                Axis(dx > 0 ? 1 : -1); yield return null; Axis(0);
+                foreach (var _ in ThrowTool()) yield return null;
+                foreach (var _ in Until(() => KnockedOut(target) || tool.Object.IsDestroyed || tool.CanThrow, 3)) yield return null;
+                Say($"threw at a stomper: out {KnockedOut(target)}");
+                continue;
+            }
+            Steer(target.Transform.Position.x - MathF.Sign(dx == 0 ? 1 : dx) * 3.2f);
+            yield return null;
+        }
+        Axis(0);
+        foreach (var _ in Walk(76.5f)) yield return null;
+    }
+
+    // A big jump steered towards x from the press on, for a climb onto a ledge from a run-up.
+    IEnumerable BigRun(float x)
+    {
+        foreach (var _ in Until(() => Grounded)) yield return null;
+        Jump(true);
+        for (int i = 0; i < 20; i++) { Steer(x); yield return null; }
+        Jump(false);
+        for (double off = Now + 0.8; Grounded && Now < off; ) { Steer(x); yield return null; }
+        // Passing up through a girder can read as grounded for a frame: landed is grounded and still.
+        double air = Now + 6;
+        for (float lastY = float.NaN; !(Grounded && MathF.Abs(Y - lastY) < 0.001f); ) { lastY = Y; Steer(x); yield return null; if (Dead || Now > air) yield break; }
+        Axis(0);
+    }
+    // Waits at a row of flame jets for its nearest jet to go out: the farther ones are out by then.
+    IEnumerable FlameGap(string row)
+    {
+        var near = Find(row)!.Transform.GetChild(0).Object.GetComponent<SpriteRenderer>()!;
+        foreach (var _ in Until(() => near.Enabled, 5)) yield return null;
+        foreach (var _ in Until(() => !near.Enabled, 5)) yield return null;
+    }
+
+    // Waits for a lava ball on its path to come within a big jump's press-to-take-off (a third of a
+    // second) of its low end (up and down) or its far end (across): the hero then takes off as it
+    // turns and passes over it.
+    IEnumerable BallTurns(SceneObject ball, bool vertical, float end)
+    {
+        var path = ball.GetComponent<Animate>()!;
+        float speed = path.distance / path.time;
+        float Value() => vertical ? ball.Transform.Position.y : ball.Transform.Position.x;
+        float target = vertical ? end + speed * 0.33f : end - speed * 0.33f;
+        float last = Value();
+        foreach (var _ in Until(() =>
+        {
+            float v = Value(); float step = v - last; last = v;
+            return vertical ? step < 0f && v < target : step > 0f && v > target;
+        }, 8)) yield return null;
+    }
+
+    // Waits for a leaping ball to come back down to rest in its pool: its next leap is seconds away.
+    IEnumerable BallAtRest(SceneObject ball)
+    {
+        var body = ball.GetComponent<Rigidbody>()!;
+        foreach (var _ in Until(() => body.useGravity, 6)) yield return null;
+        foreach (var _ in Until(() => !body.useGravity, 6)) yield return null;
+    }
+
+    bool StomperResting(SceneObject s) => s.GetComponent<Animator>()!.GetBool(Animator.ParameterId("Grounded")) && MathF.Abs(s.GetComponent<Rigidbody>()!.Velocity.y) < 0.05f;
+
+    // Stomps a stomper until it is knocked out: from beside it while it rests, a big jump onto its
+    // back; the bounce lands on it again when it stays put. Nails at head height are ducked.
+    IEnumerable KnockOut(SceneObject stomper)
+    {
+        double end = Now + 60;
+        while (!KnockedOut(stomper) && Now < end)
+        {
+            if (Dead) { Say("dead at a stomper"); yield break; }
+            SceneObject? nail = IncomingNail(2.2f);
+            float ny = nail == null ? -9f : nail.Transform.Position.y - Y;
+            if (nail != null && Grounded && ny > -0.3f && ny < 2.5f)
+            {
+                if (ny > 0.95f) { Axis(0); Vert(-1); yield return null; continue; }
+                Vert(0); foreach (var _ in Hop()) yield return null; continue;
+            }
+            Vert(0);
+            float dx = stomper.Transform.Position.x - X;
+            if (Grounded && StomperResting(stomper) && MathF.Abs(dx) > 1.6f && MathF.Abs(dx) < 3.2f)
+            {
+                Say($"jump at stomper ({stomper.Transform.Position.x:0.0}) h={stomper.GetComponent<StomperController>()!.health}");
+                // Onto the far half of its back: the cannon sits on the near half, towards the hero.
+                float side = MathF.Sign(dx);
+                foreach (var _ in BigLive(() => KnockedOut(stomper) ? X : stomper.Transform.Position.x + side * 0.4f)) yield return null;
+                continue;
+            }
+            // Keep 2.4 units off it, never underneath.
+            float want = stomper.Transform.Position.x - MathF.Sign(dx == 0 ? 1 : dx) * 2.4f;
+            Steer(want);
+            yield return null;
+        }
+        Axis(0); Vert(0);
+        Say($"stomper out {KnockedOut(stomper)}");
+    }
+
+    IEnumerable ShipArena()
+    {
+        foreach (var _ in Walk(134.5f)) yield return null;
+        var shipObject = Find("Level/CaveArena/Boss")!;
+        var ship = shipObject.GetComponent<AlienScript>()!;
+        var shipAnimator = shipObject.GetComponent<Animator>()!;
+        foreach (var _ in Until(() => ship.Enabled, 20)) yield return null;
+        Say("fight");
+        double end = Now + 300;
+        float lastShipX = shipObject.Transform.Position.x;
+        SceneObject? lastEnemy = null; float lastEnemyX = 0f;
+        while (!shipObject.IsDestroyed && !ship.IsKnockedOut && Now < end)
+        {
+            if (Dead) { Say("dead in the arena"); yield break; }
+            Vec3 sp = shipObject.Transform.Position;
+            float svx = (sp.x - lastShipX) * 60f; lastShipX = sp.x;
+            SceneObject? enemy = ArenaEnemy();
+            bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly && sp.y < 22.5f;
+            SceneObject? falling = FallingEnemyAbove();
+            if (falling != null)
+            {
+                // Out from under what the ship has just dropped.
+                float off = X < falling.Transform.Position.x ? -1f : 1f;
+                if ((off < 0 && X < 132.5f) || (off > 0 && X > 147.5f)) off = -off;
+                Axis(off); _axisNow = off;
+                yield return null;
+                continue;
+            }
+            if (enemy != null && enemy.Transform.Position.y < 22.5f)
+            {
+                // Stand and let it come; land on it from 2.2 to 3.6 units as it approaches; step back when it is too close.
+                float ex = enemy.Transform.Position.x;
+                float d = ex - X;
+                float evx = (ex - lastEnemyX) * 60f; bool same = enemy == lastEnemy; lastEnemy = enemy; lastEnemyX = ex;
+                bool approaching = same && d * evx < 0;
+                bool shipOverhead = !grounded && MathF.Abs(sp.x - (X + ex) * 0.5f) < 3.2f;
+                if (Grounded && approaching && !shipOverhead && MathF.Abs(d) > 2.2f && MathF.Abs(d) < 3.6f && MathF.Abs(_axisNow) < 0.5f)
+                {
+                    Say($"jump at {enemy.Name} ({ex:0.0})");
+                    foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
+                    continue;
+                }
+                if (MathF.Abs(d) < 2.2f || (shipOverhead && MathF.Abs(d) < 3.6f))
+                {
+                    float away = d > 0 ? -1f : 1f;
+                    bool cornered = (away < 0 && X < 132.5f) || (away > 0 && X > 147.5f);
+                    if (cornered && Grounded)
+                    {
+                        // Against a wall with it coming: over it, to the open side.
+                        Say($"over {enemy.Name} ({ex:0.0})");
+                        foreach (var _ in Big(ex - away * 3f)) yield return null;
+                        continue;
+                    }
+                    Axis(away); _axisNow = away;
+                }
+                else { Axis(0); _axisNow = 0; }
+                yield return null;
+                continue;
+            }
+            if (grounded && enemy == null)
+            {
+                // Lead the drifting ship: jump when it comes at the hero 2 to 3.5 units away.
+                float d = sp.x - X;
+                bool coming = d * svx < 0 || MathF.Abs(svx) < 0.5f;
+                if (Grounded && coming && MathF.Abs(d) > 1.6f && MathF.Abs(d) < 3.5f)
+                {
+                    int livesBefore = (int)ship.enemyHealth;
+                    bool shielded = shipObject.Transform.ChildCount > AlienScript.ShieldChildIndex;
+                    Say($"jump at the ship ({sp.x:0.0},{sp.y:0.0}) lives={ship.enemyHealth} shield={shielded}");
+                    foreach (var _ in OntoShip(shipObject)) yield return null;
+                    Say($"ship lives={ship.enemyHealth}");
+                    continue;
+                }
+                float want = sp.x + (X < sp.x ? -1f : 1f) * 2.6f;
+                if (want < 131f || want > 149f) want = sp.x - (X < sp.x ? -1f : 1f) * 2.6f;
+                Steer(Math.Clamp(want, 131f, 149f));
+                yield return null;
+                continue;
+            }
+            Axis(0); _axisNow = 0;
+            yield return null;
+        }
+        Axis(0);
+        Say($"ship over knocked={ship.IsKnockedOut}");
+        var rightWall = Find("Level/CaveArena/RightWall")!;
+        foreach (var _ in Until(() => rightWall.Transform.Position.y > 38f, 20)) yield return null;
+        foreach (var _ in Walk(153.5f)) yield return null;
+    }
+
+    float _axisNow;
+
+    SceneObject? FallingEnemyAbove()
+    {
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent != null || o.Transform.Position.z < -0.5f) continue;
+            if (o.GetComponent<JellyController>() == null && o.GetComponent<DrillerController>() == null) continue;
+            Vec3 p = o.Transform.Position;
+            if (p.y > Y + 1.4f && MathF.Abs(p.x - X) < 1.7f) return o;
+        }
+        return null;
+    }
+
+    SceneObject? ArenaEnemy()
+    {
+        SceneObject? best = null; float bd = 99f;
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent != null || o.Transform.Position.z < -0.5f) continue;
+            if (o.GetComponent<JellyController>() is { } j) { if (!o.GetComponent<BoxCollider>()!.Enabled) continue; }
+            else if (o.GetComponent<DrillerController>() == null) continue;
+            float d = MathF.Abs(o.Transform.Position.x - X);
+            if (o.Transform.Position.x > 129f && o.Transform.Position.x < 151f && d < bd) { bd = d; best = o; }
+        }
+        return best;
+    }
+
+    // A big jump beside the landed ship: straight up until the feet are above its dome, then over onto it; off again after the bounce.
+    IEnumerable OntoShip(SceneObject ship)
+    {
+        var script = ship.GetComponent<AlienScript>()!;
+        float lives = script.enemyHealth; int children = ship.Transform.ChildCount;
+        foreach (var _ in Until(() => Grounded)) yield return null;
+        Axis(0);
+        Jump(true);
+        for (int i = 0; i < 20; i++) yield return null;
+        Jump(false);
+        double end = Now + 0.8; while (Grounded && Now < end) yield return null;
+        double air = Now + 6;
+        while (!Grounded)
+        {
+            bool hit = ship.IsDestroyed || script.enemyHealth < lives || ship.Transform.ChildCount < children || script.IsGoingToFly;
+            if (hit) Steer(ship.IsDestroyed || ship.Transform.Position.x > X ? 131f : 149f);
+            else if (Y > ship.Transform.Position.y + 2.0f) Steer(ship.Transform.Position.x);
+            else Axis(0);
+            yield return null; if (Dead || Now > air) yield break;
+        }
+        Axis(0);
+    }
+}
+
+sealed partial class Bot
+{
+    // The second level by its own route, then on from its summary.
+    IEnumerable SecondLevel()
+    {
+        string first = which;
+        IEnumerator mine = MineRoute("full");
+        while (mine.MoveNext()) yield return null;
+        which = first;
+        foreach (var _ in Until(() => Find("GameUI/SummaryPanel/GameMenu")?.ActiveSelf ?? false, 30)) yield return null;
+        foreach (var _ in Seconds(1)) yield return null;
+        Apply(InputEvent.Control("NextLevelButton", ControlAction.Click));
+        foreach (var _ in Until(() => _rt.ActiveSceneName == "ThirdLevel", 5)) yield return null;
+        Say("next level: " + _rt.ActiveSceneName);
+    }
+
+    IEnumerable BackToTheMenu()
+    {
+        Apply(InputEvent.Control("GameEndMainMenuButton", ControlAction.Click));
+        foreach (var _ in Until(() => _rt.ActiveSceneName == "MainMenu", 5)) yield return null;
+        foreach (var _ in Seconds(1)) yield return null;
+        Say("main menu");
+    }
+}
