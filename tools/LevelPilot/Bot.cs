@@ -129,16 +129,6 @@ sealed partial class Bot : IInputSource
         if (small) foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
         else foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
     }
-    IEnumerable HopLive(Func<float> target)
-    {
-        foreach (var _ in Until(() => Grounded)) yield return null;
-        Jump(true);
-        for (int i = 0; i < 6; i++) { Steer(target()); yield return null; }
-        Jump(false);
-        double end = Now + 0.8; while (Grounded && Now < end) { Steer(target()); yield return null; }
-        while (!Grounded) { Steer(target()); yield return null; if (Dead) yield break; }
-        Axis(0);
-    }
     // A jump beside the boss: straight up until the feet are above its top, then over onto it.
     IEnumerable BigOnto(SceneObject boss, Func<bool> hit)
     {
