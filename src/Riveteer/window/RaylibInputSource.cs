@@ -65,6 +65,12 @@ internal sealed class RaylibInputSource : IInputSource
         CloseRequested = false;
     }
 
+    /// <summary>The window's focus changed: the game hears of it with the input, and a recording keeps it.</summary>
+    public void NoteFocus(InputState input, long frame, bool hasFocus)
+    {
+        if (_feedsGame) Write(input, frame, InputEvent.Focus(hasFocus));
+    }
+
     /// <summary>The last sample before the frame reads the input.</summary>
     public void Poll(InputState input, long frame) => Sample(input, frame, atFrame: true);
 

@@ -69,6 +69,12 @@ public static class WindowHost
     {
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
+        // A slow frame leaves no time to wait in: the window is polled between physics steps too.
+        runtime.PhysicsStepCompleted += () =>
+        {
+            Raylib.PollInputEvents();
+            keys.Sample(runtime.Input, runtime.Clock.FrameCount + 1);
+        };
         double frameLength = 1.0 / frameRate;
         double lastStart = clock.Elapsed.TotalSeconds;
         double deadline = lastStart;
@@ -89,11 +95,12 @@ public static class WindowHost
                 screenshotPath = RaylibScreenshotService.NextNumberedPath(Path.Combine(options.DataDirectory, "screenshots"));
                 screenshots.Capture(screenshotPath);
             }
+            // Only the player's own input hears of the focus: a script or the monkey plays on regardless.
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
-                runtime.NotifyFocus(focused);
+                keys.NoteFocus(runtime.Input, runtime.Clock.FrameCount + 1, focused);
             }
             bool last = IsLastFrame(options, frame);
             if (last && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);
