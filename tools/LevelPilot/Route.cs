@@ -187,7 +187,9 @@ sealed partial class Bot
         foreach (var _ in Try(() => StompWhenNear(redB!, small: true), () => redB!.IsDestroyed || redB.Transform.Position.z < -0.5f, "stomp red 2", tries: 14)) yield return null;
         foreach (var _ in Land()) yield return null;
         foreach (var _ in Walk(56.0f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Hop(), () => BeerItem() != null, "beer block", () => Walk(56.0f, 0.05f))) yield return null;
+        // The hop onto the second red driller can knock the beer out already, and the hero take it.
+        if (!Hero.Object.GetComponent<PlayerController>()!.HasPowerUp)
+            foreach (var _ in Try(() => Hop(), () => BeerItem() != null || Hero.Object.GetComponent<PlayerController>()!.HasPowerUp, "beer block", () => Walk(56.0f, 0.05f))) yield return null;
         Say($"beer? {BeerItem()?.Transform.Position}");
         for (int i = 0; i < 400 && BeerItem() != null; i++) { Steer(BeerItem()!.Transform.Position.x); yield return null; }
         Axis(0);
