@@ -13,25 +13,25 @@ using Riveteer.Window;
 namespace Riveteer.Bench;
 
 /// <summary>
-/// The first level as it is played: scene load time, then steady play driven by the recorded
+/// A level as it is played: scene load time, then steady play driven by the recorded
 /// playthrough when there is one (seeded monkey input otherwise): game seconds per wall second,
 /// the cost of one frame's update (every component and physics) at median and p99, managed bytes
 /// allocated per frame once warm, and the draw cost of the level at 1280×720.
 /// </summary>
-public static class FirstLevelBench
+public sealed class LevelBench(string sceneName)
 {
-    private const string SceneName = "FirstLevel";
+    private string SceneName => sceneName;
     private const int LoadRepeats = 12;
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 6000;
     private const int DrawWarmUpFrames = 60;
     private const int DrawMeasuredFrames = 300;
 
-    public static void Run(BenchReport report)
+    public void Run(BenchReport report)
     {
         ISceneSource scenes = GameScenes.Create();
-        if (Playthrough() == null) Console.Error.WriteLine($"first level bench: no tests/playthroughs/{SceneName}.input above the working folder; playing seeded monkey input instead.");
-        report.Add("FirstLevel.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
+        if (Playthrough() == null) Console.Error.WriteLine($"{SceneName} bench: no tests/playthroughs/{SceneName}.input above the working folder; playing seeded monkey input instead.");
+        report.Add($"{SceneName}.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
 
         WarmUpOnWholePlaythrough(scenes);
         using Runtime runtime = NewRuntime(scenes);
@@ -50,11 +50,11 @@ public static class FirstLevelBench
         TimeSpan elapsed = Stopwatch.GetElapsedTime(started);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-        report.Add("FirstLevel.realtime_factor", MeasuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 1000, "higher");
-        report.Add("FirstLevel.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
-        report.Add("FirstLevel.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
-        report.Add("FirstLevel.alloc_bytes_per_frame", bytes / (double)MeasuredFrames, "bytes", 0, "lower");
-        report.Add("FirstLevel.bare_physics_realtime_factor", MeasureBarePhysics(runtime.Scene), "x", null, "higher");
+        report.Add($"{SceneName}.realtime_factor", MeasuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 1000, "higher");
+        report.Add($"{SceneName}.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
+        report.Add($"{SceneName}.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
+        report.Add($"{SceneName}.alloc_bytes_per_frame", bytes / (double)MeasuredFrames, "bytes", 0, "lower");
+        report.Add($"{SceneName}.bare_physics_realtime_factor", MeasureBarePhysics(runtime.Scene), "x", null, "higher");
 
         MeasureDraw(report, scenes);
     }
@@ -64,7 +64,7 @@ public static class FirstLevelBench
     /// of its later parts would be measured before the runtime has optimised it. A whole run of
     /// the level first (for at least the usual warm-up time) brings every path to full speed.
     /// </summary>
-    private static void WarmUpOnWholePlaythrough(ISceneSource scenes)
+    private void WarmUpOnWholePlaythrough(ISceneSource scenes)
     {
         long started = Stopwatch.GetTimestamp();
         do
@@ -97,7 +97,7 @@ public static class FirstLevelBench
         return steps * GameClock.PhysicsStepLength / Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
-    private static Runtime NewRuntime(ISceneSource scenes)
+    private Runtime NewRuntime(ISceneSource scenes)
     {
         PreferenceStore preferences = PreferenceStore.InMemory();
         // Tutorials seen, so their panels do not stop game time during the measurement.
@@ -116,7 +116,7 @@ public static class FirstLevelBench
         return runtime;
     }
 
-    private static InputScript? Playthrough()
+    private InputScript? Playthrough()
     {
         string? path = FindPlaythrough(Directory.GetCurrentDirectory()) ?? FindPlaythrough(AppContext.BaseDirectory);
         return path != null ? InputScript.Load(path) : null;
@@ -124,7 +124,7 @@ public static class FirstLevelBench
 
     // The scenes are copied beside the bench's executable, so the recording is looked for up from
     // the working folder and the executable, not next to the scenes folder.
-    private static string? FindPlaythrough(string start)
+    private string? FindPlaythrough(string start)
     {
         for (DirectoryInfo? folder = new(start); folder != null; folder = folder.Parent)
         {
@@ -134,7 +134,7 @@ public static class FirstLevelBench
         return null;
     }
 
-    private static double MeasureLoad(ISceneSource scenes)
+    private double MeasureLoad(ISceneSource scenes)
     {
         var times = new double[LoadRepeats];
         for (int i = 0; i < LoadRepeats; i++)
@@ -149,15 +149,15 @@ public static class FirstLevelBench
         return Percentile(times, 0.5);
     }
 
-    private static void MeasureDraw(BenchReport report, ISceneSource scenes)
+    private void MeasureDraw(BenchReport report, ISceneSource scenes)
     {
         if (!VirtualDisplay.TryEnsure(out string why))
         {
-            Console.Error.WriteLine($"first level draw bench skipped: {why}");
+            Console.Error.WriteLine($"{SceneName} draw bench skipped: {why}");
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Riveteer first level bench");
+        Raylib.InitWindow(1280, 720, $"Riveteer {SceneName} bench");
         Raylib.SetTargetFPS(0);
         try
         {
@@ -170,14 +170,14 @@ public static class FirstLevelBench
                 runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Scene scene = runtime.LoadSceneNow(SceneName);
                 double[] times = MeasureRenders(runtime, renderer, scene);
-                report.Add("FirstLevel.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
-                report.Add("FirstLevel.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
+                report.Add($"{SceneName}.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
+                report.Add($"{SceneName}.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
 
                 // The same stretch of play at the lowest quality, as a player on a slow machine would choose.
                 quality.Level = 0;
                 times = MeasureRenders(runtime, renderer, scene);
-                report.Add("FirstLevel.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
-                report.Add("FirstLevel.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
+                report.Add($"{SceneName}.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
+                report.Add($"{SceneName}.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
             }
             finally
             {
@@ -191,7 +191,7 @@ public static class FirstLevelBench
     }
 
     /// <summary>Milliseconds of each measured render while the level plays on, after the draw warm-up.</summary>
-    private static double[] MeasureRenders(Runtime runtime, RaylibFrameRenderer renderer, Scene scene)
+    private double[] MeasureRenders(Runtime runtime, RaylibFrameRenderer renderer, Scene scene)
     {
         var times = new double[DrawMeasuredFrames];
         for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)
