@@ -37,6 +37,7 @@ public static class WindowHost
         Runtime runtime = options.CreateRuntime(options);
         var screenshots = new RaylibScreenshotService();
         RaylibFrameRenderer? renderer = null;
+        RaylibInputSource? keys = null;
         try
         {
             if (runtime.TryGetService<ModelLibrary>() == null) runtime.SetService(GameModels.CreateLibrary());
@@ -44,7 +45,7 @@ public static class WindowHost
             if (runtime.TryGetService<IScreenshotService>() == null) runtime.SetService<IScreenshotService>(screenshots);
             runtime.SetService<IWindowModeService>(new WindowModeService(mode));
             // The window's own input source, or one that only watches F11 and F12 while a script or the monkey plays.
-            var keys = runtime.InputSource as RaylibInputSource ?? new RaylibInputSource(runtime, feedsGame: false);
+            keys = runtime.InputSource as RaylibInputSource ?? new RaylibInputSource(runtime, feedsGame: false);
             renderer = new RaylibFrameRenderer(runtime, screenshots);
             runtime.Renderer = renderer;
             UpdateScreen(runtime);
@@ -58,6 +59,7 @@ public static class WindowHost
         {
             runtime.Renderer = null;
             renderer?.Dispose();
+            keys?.Dispose();
             runtime.Dispose();
             Raylib.CloseWindow();
         }
