@@ -90,30 +90,28 @@ sealed partial class Bot
         foreach (var _ in Walk(106.3f, 0.05f)) yield return null;
         foreach (var _ in BallTurns(NearestObj("LavaBall", 107f, 109f)!, true, 13.5f)) yield return null;
         foreach (var _ in Try(() => Big(111.0f), () => X > 110f && Y > 16.9f && Grounded, "climb 3")) yield return null;
-        foreach (var _ in Walk(110.4f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(108.6f), () => Y > 19.1f && Grounded, "hat 2 girder")) yield return null;
+        foreach (var _ in Walk(111.5f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(), () => Y > 19.9f && Grounded, "hat 2 girder", () => Walk(111.5f, 0.05f))) yield return null;
         Say($"hat2 hats={GameManager.instance!.TotalHatsPicked}");
-        foreach (var _ in Try(() => Big(111.5f), () => X > 110f && Y > 16.9f && Grounded, "back from hat 2")) yield return null;
-        foreach (var _ in Walk(113.3f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(114.8f), () => X > 114f && Y > 18.9f && Grounded, "step 19")) yield return null;
+        foreach (var _ in Walk(113.2f)) yield return null;
+        foreach (var _ in Land()) yield return null;
+        foreach (var _ in Walk(111.6f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => BigRun(114.8f), () => X > 114f && Y > 18.9f && Grounded, "step 19", () => Walk(111.6f, 0.05f))) yield return null;
         foreach (var _ in Walk(115.3f, 0.05f)) yield return null;
         foreach (var _ in BallTurns(NearestObj("LavaBall", 116f, 118f)!, true, 18.0f)) yield return null;
         foreach (var _ in Try(() => Big(120.0f), () => X > 119f && Y > 20.9f && Grounded, "top")) yield return null;
-        foreach (var _ in Walk(120.3f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(122.0f), () => Y > 23.6f && Grounded, "hat 3 girder", () => Walk(120.3f, 0.05f))) yield return null;
+        // Straight up through the middle of the girder: beside its end the hero would hang on its corner.
+        foreach (var _ in Walk(122.0f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(), () => Y > 23.6f && Grounded, "hat 3 girder", () => Walk(122.0f, 0.05f))) yield return null;
         Say($"hat3 hats={GameManager.instance!.TotalHatsPicked}");
         foreach (var _ in Walk(123.4f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(124.0f), () => Y > 21.9f && Grounded, "crate", () => Walk(123.0f, 0.05f))) yield return null;
         var jelly = NearestObj("Jelly", 124f, 128f);
         if (jelly != null) foreach (var _ in Try(() => BigLive(() => jelly.IsDestroyed ? 128f : jelly.Transform.Position.x), () => jelly.IsDestroyed || !jelly.GetComponent<BoxCollider>()!.Enabled, "stomp jelly", () => Walk(124.0f, 0.05f))) yield return null;
         foreach (var _ in Land()) yield return null;
-        foreach (var _ in Walk(125.5f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Hop(), () => BeerItem() != null || Find("Level/BeerBlock") == null, "beer block 2", () => Walk(125.5f, 0.05f))) yield return null;
-        for (int i = 0; i < 300 && BeerItem() != null; i++) { Steer(Math.Min(BeerItem()!.Transform.Position.x, 127.4f)); yield return null; }
-        Axis(0);
-        Say($"power-up before the ship {Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
         foreach (var _ in Walk(126.6f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(128.0f), () => X > 127.5f && Grounded, "crate 2", () => Walk(126.6f, 0.05f))) yield return null;
+        Say($"power-up before the ship {Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
         foreach (var _ in ShipArena()) yield return null;
         var endLift = Find("Level/EndLift")!;
         for (double until = Now + 20; endLift.Transform.Position.y > 20.95f && Now < until; ) { Steer(158.0f); yield return null; }
@@ -280,9 +278,13 @@ sealed partial class Bot
         double end = Now + 300;
         float lastShipX = shipObject.Transform.Position.x;
         SceneObject? lastEnemy = null; float lastEnemyX = 0f;
+        bool hadPower = Hero.Object.GetComponent<PlayerController>()!.HasPowerUp; double immuneUntil = 0;
         while (!shipObject.IsDestroyed && !ship.IsKnockedOut && Now < end)
         {
             if (Dead) { Say("dead in the arena"); yield break; }
+            bool power = Hero.Object.GetComponent<PlayerController>()!.HasPowerUp;
+            if (hadPower && !power) immuneUntil = Now + 3.2;
+            hadPower = power;
             Vec3 sp = shipObject.Transform.Position;
             float svx = (sp.x - lastShipX) * 60f; lastShipX = sp.x;
             SceneObject? enemy = ArenaEnemy();
@@ -290,10 +292,12 @@ sealed partial class Bot
             SceneObject? falling = FallingEnemyAbove();
             if (falling != null)
             {
-                // Out from under what the ship has just dropped.
-                float off = X < falling.Transform.Position.x ? -1f : 1f;
-                if ((off < 0 && X < 132.5f) || (off > 0 && X > 147.5f)) off = -off;
-                Axis(off); _axisNow = off;
+                // Out from under what the ship has just dropped; against a wall, stand unless it comes straight down.
+                float fdx = falling.Transform.Position.x - X;
+                float off = fdx > 0 ? -1f : 1f;
+                bool walled = (off < 0 && X < 132.5f) || (off > 0 && X > 147.5f);
+                if (walled) off = MathF.Abs(fdx) < 0.9f ? -off : 0f;
+                Axis(off);
                 yield return null;
                 continue;
             }
@@ -304,11 +308,20 @@ sealed partial class Bot
                 float d = ex - X;
                 float evx = (ex - lastEnemyX) * 60f; bool same = enemy == lastEnemy; lastEnemy = enemy; lastEnemyX = ex;
                 bool approaching = same && d * evx < 0;
-                bool shipOverhead = !grounded && MathF.Abs(sp.x - (X + ex) * 0.5f) < 3.2f;
-                if (Grounded && approaching && !shipOverhead && MathF.Abs(d) > 2.2f && MathF.Abs(d) < 3.6f && MathF.Abs(_axisNow) < 0.5f)
+                bool still = same && MathF.Abs(evx) < 0.3f;
+                // Overhead matters only when it has just dropped something near the jump's path.
+                bool shipOverhead = !grounded && MathF.Abs(sp.x - (X + ex) * 0.5f) < 3.2f && DroppingNear((X + ex) * 0.5f);
+                float heroSpeed = MathF.Abs(HeroVx);
+                if (Grounded && (approaching || still) && !shipOverhead && MathF.Abs(d) > 2.2f && MathF.Abs(d) < (approaching ? 4.0f : 3.4f) && heroSpeed < 0.5f)
                 {
-                    Say($"jump at {enemy.Name} ({ex:0.0})");
+                    Say($"jump at {enemy.Name} ({ex:0.0}) speed={heroSpeed:0.0} d={d:0.0}");
                     foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
+                    continue;
+                }
+                if (Grounded && (approaching || still) && !shipOverhead && MathF.Abs(d) > 2.2f && MathF.Abs(d) < 4.0f && heroSpeed >= 0.5f)
+                {
+                    Axis(0);
+                    yield return null;
                     continue;
                 }
                 if (MathF.Abs(d) < 2.2f || (shipOverhead && MathF.Abs(d) < 3.6f))
@@ -322,33 +335,43 @@ sealed partial class Bot
                         foreach (var _ in Big(ex - away * 3f)) yield return null;
                         continue;
                     }
-                    Axis(away); _axisNow = away;
+                    Axis(away);
                 }
-                else { Axis(0); _axisNow = 0; }
+                else if (MathF.Abs(d) > 5f || (!approaching && MathF.Abs(d) > 3.3f)) { Axis(d > 0 ? 1 : -1); }
+                else { Axis(0); }
                 yield return null;
                 continue;
             }
             if (grounded && enemy == null)
             {
-                // Lead the drifting ship: jump when it comes at the hero 2 to 3.5 units away.
+                // Lead the drifting ship: a big jump leaves the ground about 0.75 s after the press
+                // and peaks half a second later, so press as it comes 4.6 to 5.1 units away: it
+                // arrives under the hero at the top of the jump. Not while immune after a
+                // hit: the hero would pass through it.
                 float d = sp.x - X;
-                bool coming = d * svx < 0 || MathF.Abs(svx) < 0.5f;
-                if (Grounded && coming && MathF.Abs(d) > 1.6f && MathF.Abs(d) < 3.5f)
+                bool coming = d * svx < 0;
+                bool immune = Now < immuneUntil;
+                float heroVx = HeroVx;
+                bool notClosing = heroVx * d <= 0.05f;
+                if (Grounded && coming && notClosing && !immune && MathF.Abs(d) > 4.6f && MathF.Abs(d) < 5.3f)
                 {
-                    int livesBefore = (int)ship.enemyHealth;
-                    bool shielded = shipObject.Transform.ChildCount > AlienScript.ShieldChildIndex;
+                    bool shielded = shipObject.Transform.Find(AlienScript.ShieldName) != null;
                     Say($"jump at the ship ({sp.x:0.0},{sp.y:0.0}) lives={ship.enemyHealth} shield={shielded}");
                     foreach (var _ in OntoShip(shipObject)) yield return null;
-                    Say($"ship lives={ship.enemyHealth}");
+                    Say($"ship lives={ship.enemyHealth} shield={shipObject.Transform.Find(AlienScript.ShieldName) != null}");
                     continue;
                 }
-                float want = sp.x + (X < sp.x ? -1f : 1f) * 2.6f;
-                if (want < 131f || want > 149f) want = sp.x - (X < sp.x ? -1f : 1f) * 2.6f;
+                // Keep 5.6 ahead of it, on the side with room.
+                float side = X < sp.x ? -1f : 1f;
+                float want = sp.x + side * 5.6f;
+                if (want < 131f || want > 149f) want = sp.x - side * 5.6f;
                 Steer(Math.Clamp(want, 131f, 149f));
                 yield return null;
                 continue;
             }
-            Axis(0); _axisNow = 0;
+            // Idle: the half of the arena away from the ship, clear of the walls.
+            float rest = sp.x > 140f ? 135.5f : 144.5f;
+            if (MathF.Abs(rest - X) > 0.5f) { Steer(rest); } else { Axis(0); }
             yield return null;
         }
         Axis(0);
@@ -358,7 +381,18 @@ sealed partial class Bot
         foreach (var _ in Walk(153.5f)) yield return null;
     }
 
-    float _axisNow;
+
+    bool DroppingNear(float x)
+    {
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent != null) continue;
+            if (o.GetComponent<JellyController>() == null && o.GetComponent<DrillerController>() == null) continue;
+            Vec3 p = o.Transform.Position;
+            if (p.y > 22.6f && MathF.Abs(p.x - x) < 2.5f) return true;
+        }
+        return false;
+    }
 
     SceneObject? FallingEnemyAbove()
     {
@@ -402,7 +436,7 @@ sealed partial class Bot
         {
             bool hit = ship.IsDestroyed || script.enemyHealth < lives || ship.Transform.ChildCount < children || script.IsGoingToFly;
             if (hit) Steer(ship.IsDestroyed || ship.Transform.Position.x > X ? 131f : 149f);
-            else if (Y > ship.Transform.Position.y + 2.0f) Steer(ship.Transform.Position.x);
+            else if (Y > ship.Transform.Position.y + 2.3f) Steer(ship.Transform.Position.x);
             else Axis(0);
             yield return null; if (Dead || Now > air) yield break;
         }
