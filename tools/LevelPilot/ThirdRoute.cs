@@ -277,7 +277,6 @@ sealed partial class Bot
         Say("fight");
         double end = Now + 300;
         float lastShipX = shipObject.Transform.Position.x;
-        SceneObject? lastEnemy = null; float lastEnemyX = 0f;
         bool hadPower = Hero.Object.GetComponent<PlayerController>()!.HasPowerUp; double immuneUntil = 0;
         while (!shipObject.IsDestroyed && !ship.IsKnockedOut && Now < end)
         {
@@ -288,7 +287,8 @@ sealed partial class Bot
             Vec3 sp = shipObject.Transform.Position;
             float svx = (sp.x - lastShipX) * 60f; lastShipX = sp.x;
             SceneObject? enemy = ArenaEnemy();
-            bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly && sp.y < 22.5f;
+            // Landing or landed: it comes down with its legs out and drives along the floor.
+            bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly;
             SceneObject? falling = FallingEnemyAbove();
             if (falling != null)
             {
@@ -306,25 +306,24 @@ sealed partial class Bot
                 // Stand and let it come; land on it from 2.2 to 3.6 units as it approaches; step back when it is too close.
                 float ex = enemy.Transform.Position.x;
                 float d = ex - X;
-                float evx = (ex - lastEnemyX) * 60f; bool same = enemy == lastEnemy; lastEnemy = enemy; lastEnemyX = ex;
-                bool approaching = same && d * evx < 0;
-                bool still = same && MathF.Abs(evx) < 0.3f;
+                // Its body's velocity: positions change only in frames that run a physics step.
+                float evx = enemy.GetComponent<Rigidbody>()?.Velocity.x ?? 0f;
+                bool approaching = d * evx < 0;
+                bool still = MathF.Abs(evx) < 0.3f;
                 // Overhead matters only when it has just dropped something near the jump's path.
                 bool shipOverhead = !grounded && MathF.Abs(sp.x - (X + ex) * 0.5f) < 3.2f && DroppingNear((X + ex) * 0.5f);
-                float heroSpeed = MathF.Abs(HeroVx);
-                if (Grounded && (approaching || still) && !shipOverhead && MathF.Abs(d) > 2.2f && MathF.Abs(d) < (approaching ? 4.0f : 3.4f) && heroSpeed < 0.5f)
+                // A small jump leaves the ground at once (a big one winds up for 0.7 s, long enough for
+                // an enemy to walk into the hero): it clears a jelly or a driller and lands on it.
+                // Closing speed decides the range: the hop must be above its top when they meet.
+                float closing = -MathF.Sign(d) * (evx - HeroVx);
+                float near = 1.2f + closing * 0.22f, far = near + 0.9f;
+                if (Grounded && (approaching || still) && !shipOverhead && MathF.Abs(d) > near && MathF.Abs(d) < far)
                 {
-                    Say($"jump at {enemy.Name} ({ex:0.0}) speed={heroSpeed:0.0} d={d:0.0}");
-                    foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
+                    Say($"hop at {enemy.Name} ({ex:0.0}) d={d:0.0}");
+                    foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
                     continue;
                 }
-                if (Grounded && (approaching || still) && !shipOverhead && MathF.Abs(d) > 2.2f && MathF.Abs(d) < 4.0f && heroSpeed >= 0.5f)
-                {
-                    Axis(0);
-                    yield return null;
-                    continue;
-                }
-                if (MathF.Abs(d) < 2.2f || (shipOverhead && MathF.Abs(d) < 3.6f))
+                if ((approaching ? MathF.Abs(d) < 2.0f : MathF.Abs(d) < 1.2f) || (shipOverhead && MathF.Abs(d) < 3.0f))
                 {
                     float away = d > 0 ? -1f : 1f;
                     bool cornered = (away < 0 && X < 132.5f) || (away > 0 && X > 147.5f);
@@ -332,20 +331,30 @@ sealed partial class Bot
                     {
                         // Against a wall with it coming: over it, to the open side.
                         Say($"over {enemy.Name} ({ex:0.0})");
-                        foreach (var _ in Big(ex - away * 3f)) yield return null;
+                        foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
                         continue;
                     }
                     Axis(away);
                 }
-                else if (MathF.Abs(d) > 5f || (!approaching && MathF.Abs(d) > 3.3f)) { Axis(d > 0 ? 1 : -1); }
+                else if (MathF.Abs(d) > 5f || (!approaching && MathF.Abs(d) > 2.4f)) { Axis(d > 0 ? 1 : -1); }
                 else { Axis(0); }
+                yield return null;
+                continue;
+            }
+            if (grounded && sp.y > 22.5f && MathF.Abs(sp.x - X) < 4f)
+            {
+                // Coming down: out from under it; backed against a wall, under it to the open side while it is still high.
+                float off = X < sp.x ? -1f : 1f;
+                bool walled = (off < 0 && X < 130.7f) || (off > 0 && X > 149.3f);
+                if (walled) off = sp.y > 23.9f ? -off : 0f;
+                Axis(off);
                 yield return null;
                 continue;
             }
             if (grounded && enemy == null)
             {
-                // Lead the drifting ship: a big jump leaves the ground about 0.75 s after the press
-                // and peaks half a second later, so press as it comes 4.6 to 5.1 units away: it
+                // Lead the drifting ship: a big jump leaves the ground about 0.7 s after the press
+                // and peaks half a second later, so press as it comes within reach of that: it
                 // arrives under the hero at the top of the jump. Not while immune after a
                 // hit: the hero would pass through it.
                 float d = sp.x - X;
@@ -353,7 +362,13 @@ sealed partial class Bot
                 bool immune = Now < immuneUntil;
                 float heroVx = HeroVx;
                 bool notClosing = heroVx * d <= 0.05f;
-                if (Grounded && coming && notClosing && !immune && MathF.Abs(d) > 4.6f && MathF.Abs(d) < 5.3f)
+                // The wind-up lasts 0.7 s; at take-off the hull (1.7 to its side) must still be clear.
+                float lo = 2.6f + ship.CurrentMovementSpeed * 0.72f, hi = lo + 0.6f;
+                float side0 = X < sp.x ? -1f : 1f;
+                bool backed = (side0 < 0 && X < 132f) || (side0 > 0 && X > 148f);
+                // Backed against a wall with it already inside that reach: up now, the only way out.
+                bool lastChance = backed && coming && MathF.Abs(d) <= lo && MathF.Abs(d) > 2.3f;
+                if (Grounded && !immune && sp.y < 22.5f && ((coming && notClosing && MathF.Abs(d) > lo && MathF.Abs(d) < hi) || lastChance))
                 {
                     bool shielded = shipObject.Transform.Find(AlienScript.ShieldName) != null;
                     Say($"jump at the ship ({sp.x:0.0},{sp.y:0.0}) lives={ship.enemyHealth} shield={shielded}");
@@ -361,11 +376,13 @@ sealed partial class Bot
                     Say($"ship lives={ship.enemyHealth} shield={shipObject.Transform.Find(AlienScript.ShieldName) != null}");
                     continue;
                 }
-                // Keep 5.6 ahead of it, on the side with room.
+                // Keep ahead of it, out of that reach, on the side with room.
                 float side = X < sp.x ? -1f : 1f;
-                float want = sp.x + side * 5.6f;
-                if (want < 131f || want > 149f) want = sp.x - side * 5.6f;
-                Steer(Math.Clamp(want, 131f, 149f));
+                float keep = 3.4f + ship.CurrentMovementSpeed * 0.72f + 0.4f;
+                float want = sp.x + side * keep;
+                // Backed against a wall: stand and let it come into reach rather than run at it.
+                if (want < 131f || want > 149f) Axis(0);
+                else Steer(want);
                 yield return null;
                 continue;
             }
