@@ -6,7 +6,7 @@ namespace Riveteer.Bench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "stress", "input", "reliability" };
+    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "ThirdLevel", "stress", "input", "reliability" };
 
     public static int Main(string[] args)
     {
@@ -32,7 +32,10 @@ public static class Program
         if (only is null or "headless") HeadlessBench.Run(report);
         if (only is null or "physics") PhysicsBench.Run(report);
         if (only is null or "draw") DrawBench.Run(report);
-        if (only is null or "FirstLevel") FirstLevelBench.Run(report);
+        if (only is null or "FirstLevel") new LevelBench("FirstLevel").Run(report);
+        // The foundry's recording plays it from the start lift past the checkpoint into lava (at 51 s) and
+        // restarts there: frames 600 to 3000 are the play before the fall, without the reload.
+        if (only is null or "ThirdLevel") new LevelBench("ThirdLevel", "ThirdLevelLavaRestart.input", measuredFrames: 2400).Run(report);
         if (only is null or "stress") StressBench.Run(report);
         if (only is null or "input") InputLatencyBench.Run(report);
         if (only is null or "reliability") ReliabilityBench.Run(report);

@@ -13,35 +13,48 @@ using Riveteer.Window;
 namespace Riveteer.Bench;
 
 /// <summary>
-/// The first level as it is played: scene load time, then steady play driven by the recorded
-/// playthrough when there is one (seeded monkey input otherwise): game seconds per wall second,
-/// the cost of one frame's update (every component and physics) at median and p99, managed bytes
-/// allocated per frame once warm, and the draw cost of the level at 1280×720.
+/// A level as it is played: scene load time, then steady play driven by its recorded playthrough
+/// when there is one (seeded monkey input otherwise): game seconds per wall second, the cost of
+/// one frame's update (every component and physics) at median and p99, managed bytes allocated
+/// per frame once warm, and the draw cost of the level at 1280×720. Figures are named after the
+/// level ("FirstLevel.load_ms").
 /// </summary>
-public static class FirstLevelBench
+public sealed class LevelBench
 {
-    private const string SceneName = "FirstLevel";
     private const int LoadRepeats = 12;
     private const int WarmUpFrames = 600;
-    private const int MeasuredFrames = 6000;
     private const int DrawWarmUpFrames = 60;
     private const int DrawMeasuredFrames = 300;
 
-    public static void Run(BenchReport report)
+    private readonly string _sceneName;
+    private readonly string _recording;
+    private readonly int _measuredFrames;
+
+    /// <param name="sceneName">The level's scene.</param>
+    /// <param name="recording">The file in tests/playthroughs that plays it (the level's own name by default).</param>
+    /// <param name="measuredFrames">Frames measured after the warm-up: steady play, before the recording leaves the level.</param>
+    public LevelBench(string sceneName, string? recording = null, int measuredFrames = 6000)
+    {
+        _sceneName = sceneName;
+        _recording = recording ?? sceneName + ".input";
+        _measuredFrames = measuredFrames;
+    }
+
+    public void Run(BenchReport report)
     {
         ISceneSource scenes = GameScenes.Create();
-        if (Playthrough() == null) Console.Error.WriteLine($"first level bench: no tests/playthroughs/{SceneName}.input above the working folder; playing seeded monkey input instead.");
-        report.Add("FirstLevel.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
+        if (Playthrough() == null) Console.Error.WriteLine($"{_sceneName} bench: no tests/playthroughs/{_recording} above the working folder; playing seeded monkey input instead.");
+        report.Add($"{_sceneName}.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
 
         WarmUpOnWholePlaythrough(scenes);
         using Runtime runtime = NewRuntime(scenes);
-        runtime.LoadSceneNow(SceneName);
+        runtime.LoadSceneNow(_sceneName);
         for (int i = 0; i < WarmUpFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
 
-        var times = new double[MeasuredFrames];
+        var times = new double[_measuredFrames];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
-        for (int i = 0; i < MeasuredFrames; i++)
+        for (int i = 0; i < _measuredFrames; i++)
         {
             long frameStart = Stopwatch.GetTimestamp();
             runtime.RunFrame(HeadlessRunner.FrameLength);
@@ -50,11 +63,11 @@ public static class FirstLevelBench
         TimeSpan elapsed = Stopwatch.GetElapsedTime(started);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-        report.Add("FirstLevel.realtime_factor", MeasuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 1000, "higher");
-        report.Add("FirstLevel.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
-        report.Add("FirstLevel.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
-        report.Add("FirstLevel.alloc_bytes_per_frame", bytes / (double)MeasuredFrames, "bytes", 0, "lower");
-        report.Add("FirstLevel.bare_physics_realtime_factor", MeasureBarePhysics(runtime.Scene), "x", null, "higher");
+        report.Add($"{_sceneName}.realtime_factor", _measuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 1000, "higher");
+        report.Add($"{_sceneName}.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
+        report.Add($"{_sceneName}.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
+        report.Add($"{_sceneName}.alloc_bytes_per_frame", bytes / (double)_measuredFrames, "bytes", 0, "lower");
+        report.Add($"{_sceneName}.bare_physics_realtime_factor", MeasureBarePhysics(runtime.Scene), "x", null, "higher");
 
         MeasureDraw(report, scenes);
     }
@@ -64,14 +77,14 @@ public static class FirstLevelBench
     /// of its later parts would be measured before the runtime has optimised it. A whole run of
     /// the level first (for at least the usual warm-up time) brings every path to full speed.
     /// </summary>
-    private static void WarmUpOnWholePlaythrough(ISceneSource scenes)
+    private void WarmUpOnWholePlaythrough(ISceneSource scenes)
     {
         long started = Stopwatch.GetTimestamp();
         do
         {
             using Runtime runtime = NewRuntime(scenes);
-            runtime.LoadSceneNow(SceneName);
-            for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
+            runtime.LoadSceneNow(_sceneName);
+            for (int i = 0; i < WarmUpFrames + _measuredFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
         }
         while (Stopwatch.GetElapsedTime(started) < WarmUp.MinimumTime);
     }
@@ -81,7 +94,7 @@ public static class FirstLevelBench
     /// end of the measured play (bodies keep their velocities): the most game seconds per wall
     /// second any frame loop built on it can reach here.
     /// </summary>
-    private static double MeasureBarePhysics(Scene scene)
+    private double MeasureBarePhysics(Scene scene)
     {
         using var bare = new BareWorld();
         foreach (SceneObject o in scene.Objects)
@@ -89,7 +102,7 @@ public static class FirstLevelBench
             if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<BoxCollider>() is { Enabled: true } box) bare.Add(box);
         }
         World world = bare.World;
-        int steps = (int)(MeasuredFrames * HeadlessRunner.FrameLength / GameClock.PhysicsStepLength);
+        int steps = (int)(_measuredFrames * HeadlessRunner.FrameLength / GameClock.PhysicsStepLength);
         long warmUpStart = Stopwatch.GetTimestamp();
         for (int i = 0; WarmUp.Continues(i, steps, warmUpStart); i++) world.Step(GameClock.PhysicsStepLength, multiThread: false);
         long started = Stopwatch.GetTimestamp();
@@ -97,7 +110,7 @@ public static class FirstLevelBench
         return steps * GameClock.PhysicsStepLength / Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
-    private static Runtime NewRuntime(ISceneSource scenes)
+    private Runtime NewRuntime(ISceneSource scenes)
     {
         PreferenceStore preferences = PreferenceStore.InMemory();
         // Tutorials seen, so their panels do not stop game time during the measurement.
@@ -116,7 +129,7 @@ public static class FirstLevelBench
         return runtime;
     }
 
-    private static InputScript? Playthrough()
+    private InputScript? Playthrough()
     {
         string? path = FindPlaythrough(Directory.GetCurrentDirectory()) ?? FindPlaythrough(AppContext.BaseDirectory);
         return path != null ? InputScript.Load(path) : null;
@@ -124,24 +137,24 @@ public static class FirstLevelBench
 
     // The scenes are copied beside the bench's executable, so the recording is looked for up from
     // the working folder and the executable, not next to the scenes folder.
-    private static string? FindPlaythrough(string start)
+    private string? FindPlaythrough(string start)
     {
         for (DirectoryInfo? folder = new(start); folder != null; folder = folder.Parent)
         {
-            string path = Path.Combine(folder.FullName, "tests", "playthroughs", SceneName + ".input");
+            string path = Path.Combine(folder.FullName, "tests", "playthroughs", _recording);
             if (File.Exists(path)) return path;
         }
         return null;
     }
 
-    private static double MeasureLoad(ISceneSource scenes)
+    private double MeasureLoad(ISceneSource scenes)
     {
         var times = new double[LoadRepeats];
         for (int i = 0; i < LoadRepeats; i++)
         {
             using Runtime runtime = NewRuntime(scenes);
             long start = Stopwatch.GetTimestamp();
-            runtime.LoadSceneNow(SceneName);
+            runtime.LoadSceneNow(_sceneName);
             runtime.RunFrame(HeadlessRunner.FrameLength); // creation and first-frame hooks belong to the load
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
@@ -149,15 +162,15 @@ public static class FirstLevelBench
         return Percentile(times, 0.5);
     }
 
-    private static void MeasureDraw(BenchReport report, ISceneSource scenes)
+    private void MeasureDraw(BenchReport report, ISceneSource scenes)
     {
         if (!VirtualDisplay.TryEnsure(out string why))
         {
-            Console.Error.WriteLine($"first level draw bench skipped: {why}");
+            Console.Error.WriteLine($"{_sceneName} draw bench skipped: {why}");
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Riveteer first level bench");
+        Raylib.InitWindow(1280, 720, $"Riveteer {_sceneName} bench");
         Raylib.SetTargetFPS(0);
         try
         {
@@ -168,16 +181,16 @@ public static class FirstLevelBench
             try
             {
                 runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                Scene scene = runtime.LoadSceneNow(SceneName);
+                Scene scene = runtime.LoadSceneNow(_sceneName);
                 double[] times = MeasureRenders(runtime, renderer, scene);
-                report.Add("FirstLevel.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
-                report.Add("FirstLevel.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
+                report.Add($"{_sceneName}.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
+                report.Add($"{_sceneName}.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
 
                 // The same stretch of play at the lowest quality, as a player on a slow machine would choose.
                 quality.Level = 0;
                 times = MeasureRenders(runtime, renderer, scene);
-                report.Add("FirstLevel.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
-                report.Add("FirstLevel.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
+                report.Add($"{_sceneName}.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
+                report.Add($"{_sceneName}.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
             }
             finally
             {
