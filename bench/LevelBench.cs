@@ -13,48 +13,38 @@ using Riveteer.Window;
 namespace Riveteer.Bench;
 
 /// <summary>
-/// A level as it is played: scene load time, then steady play driven by its recorded playthrough
-/// when there is one (seeded monkey input otherwise): game seconds per wall second, the cost of
-/// one frame's update (every component and physics) at median and p99, managed bytes allocated
-/// per frame once warm, and the draw cost of the level at 1280×720. Figures are named after the
-/// level ("FirstLevel.load_ms").
+/// A level as it is played: scene load time, then steady play driven by the recorded
+/// playthrough when there is one (seeded monkey input otherwise): game seconds per wall second,
+/// the cost of one frame's update (every component and physics) at median and p99, managed bytes
+/// allocated per frame once warm, and the draw cost of the level at 1280×720. The recording is
+/// tests/playthroughs/{level}.input unless another is named; the measured stretch is 6000 frames
+/// unless the recording leaves steady play earlier (a restart reloads the scene).
 /// </summary>
-public sealed class LevelBench
+public sealed class LevelBench(string sceneName, string? recording = null, int measuredFrames = 6000)
 {
+    private string SceneName => sceneName;
+    private string RecordingFile => recording ?? sceneName + ".input";
+    private int MeasuredFrames => measuredFrames;
     private const int LoadRepeats = 12;
     private const int WarmUpFrames = 600;
     private const int DrawWarmUpFrames = 60;
     private const int DrawMeasuredFrames = 300;
 
-    private readonly string _sceneName;
-    private readonly string _recording;
-    private readonly int _measuredFrames;
-
-    /// <param name="sceneName">The level's scene.</param>
-    /// <param name="recording">The file in tests/playthroughs that plays it (the level's own name by default).</param>
-    /// <param name="measuredFrames">Frames measured after the warm-up: steady play, before the recording leaves the level.</param>
-    public LevelBench(string sceneName, string? recording = null, int measuredFrames = 6000)
-    {
-        _sceneName = sceneName;
-        _recording = recording ?? sceneName + ".input";
-        _measuredFrames = measuredFrames;
-    }
-
     public void Run(BenchReport report)
     {
         ISceneSource scenes = GameScenes.Create();
-        if (Playthrough() == null) Console.Error.WriteLine($"{_sceneName} bench: no tests/playthroughs/{_recording} above the working folder; playing seeded monkey input instead.");
-        report.Add($"{_sceneName}.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
+        if (Playthrough() == null) Console.Error.WriteLine($"{SceneName} bench: no tests/playthroughs/{RecordingFile} above the working folder; playing seeded monkey input instead.");
+        report.Add($"{SceneName}.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
 
         WarmUpOnWholePlaythrough(scenes);
         using Runtime runtime = NewRuntime(scenes);
-        runtime.LoadSceneNow(_sceneName);
+        runtime.LoadSceneNow(SceneName);
         for (int i = 0; i < WarmUpFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
 
-        var times = new double[_measuredFrames];
+        var times = new double[MeasuredFrames];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
-        for (int i = 0; i < _measuredFrames; i++)
+        for (int i = 0; i < MeasuredFrames; i++)
         {
             long frameStart = Stopwatch.GetTimestamp();
             runtime.RunFrame(HeadlessRunner.FrameLength);
@@ -63,11 +53,11 @@ public sealed class LevelBench
         TimeSpan elapsed = Stopwatch.GetElapsedTime(started);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-        report.Add($"{_sceneName}.realtime_factor", _measuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 1000, "higher");
-        report.Add($"{_sceneName}.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
-        report.Add($"{_sceneName}.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
-        report.Add($"{_sceneName}.alloc_bytes_per_frame", bytes / (double)_measuredFrames, "bytes", 0, "lower");
-        report.Add($"{_sceneName}.bare_physics_realtime_factor", MeasureBarePhysics(runtime.Scene), "x", null, "higher");
+        report.Add($"{SceneName}.realtime_factor", MeasuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 1000, "higher");
+        report.Add($"{SceneName}.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
+        report.Add($"{SceneName}.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
+        report.Add($"{SceneName}.alloc_bytes_per_frame", bytes / (double)MeasuredFrames, "bytes", 0, "lower");
+        report.Add($"{SceneName}.bare_physics_realtime_factor", MeasureBarePhysics(runtime.Scene), "x", null, "higher");
 
         MeasureDraw(report, scenes);
     }
@@ -83,8 +73,8 @@ public sealed class LevelBench
         do
         {
             using Runtime runtime = NewRuntime(scenes);
-            runtime.LoadSceneNow(_sceneName);
-            for (int i = 0; i < WarmUpFrames + _measuredFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
+            runtime.LoadSceneNow(SceneName);
+            for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
         }
         while (Stopwatch.GetElapsedTime(started) < WarmUp.MinimumTime);
     }
@@ -102,7 +92,7 @@ public sealed class LevelBench
             if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<BoxCollider>() is { Enabled: true } box) bare.Add(box);
         }
         World world = bare.World;
-        int steps = (int)(_measuredFrames * HeadlessRunner.FrameLength / GameClock.PhysicsStepLength);
+        int steps = (int)(MeasuredFrames * HeadlessRunner.FrameLength / GameClock.PhysicsStepLength);
         long warmUpStart = Stopwatch.GetTimestamp();
         for (int i = 0; WarmUp.Continues(i, steps, warmUpStart); i++) world.Step(GameClock.PhysicsStepLength, multiThread: false);
         long started = Stopwatch.GetTimestamp();
@@ -141,7 +131,7 @@ public sealed class LevelBench
     {
         for (DirectoryInfo? folder = new(start); folder != null; folder = folder.Parent)
         {
-            string path = Path.Combine(folder.FullName, "tests", "playthroughs", _recording);
+            string path = Path.Combine(folder.FullName, "tests", "playthroughs", RecordingFile);
             if (File.Exists(path)) return path;
         }
         return null;
@@ -154,7 +144,7 @@ public sealed class LevelBench
         {
             using Runtime runtime = NewRuntime(scenes);
             long start = Stopwatch.GetTimestamp();
-            runtime.LoadSceneNow(_sceneName);
+            runtime.LoadSceneNow(SceneName);
             runtime.RunFrame(HeadlessRunner.FrameLength); // creation and first-frame hooks belong to the load
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
@@ -166,11 +156,11 @@ public sealed class LevelBench
     {
         if (!VirtualDisplay.TryEnsure(out string why))
         {
-            Console.Error.WriteLine($"{_sceneName} draw bench skipped: {why}");
+            Console.Error.WriteLine($"{SceneName} draw bench skipped: {why}");
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, $"Riveteer {_sceneName} bench");
+        Raylib.InitWindow(1280, 720, $"Riveteer {SceneName} bench");
         Raylib.SetTargetFPS(0);
         try
         {
@@ -181,16 +171,16 @@ public sealed class LevelBench
             try
             {
                 runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                Scene scene = runtime.LoadSceneNow(_sceneName);
+                Scene scene = runtime.LoadSceneNow(SceneName);
                 double[] times = MeasureRenders(runtime, renderer, scene);
-                report.Add($"{_sceneName}.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
-                report.Add($"{_sceneName}.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
+                report.Add($"{SceneName}.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
+                report.Add($"{SceneName}.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
 
                 // The same stretch of play at the lowest quality, as a player on a slow machine would choose.
                 quality.Level = 0;
                 times = MeasureRenders(runtime, renderer, scene);
-                report.Add($"{_sceneName}.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
-                report.Add($"{_sceneName}.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
+                report.Add($"{SceneName}.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
+                report.Add($"{SceneName}.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
             }
             finally
             {
@@ -204,7 +194,7 @@ public sealed class LevelBench
     }
 
     /// <summary>Milliseconds of each measured render while the level plays on, after the draw warm-up.</summary>
-    private static double[] MeasureRenders(Runtime runtime, RaylibFrameRenderer renderer, Scene scene)
+    private double[] MeasureRenders(Runtime runtime, RaylibFrameRenderer renderer, Scene scene)
     {
         var times = new double[DrawMeasuredFrames];
         for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)

@@ -6,7 +6,7 @@ namespace Riveteer.Bench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "ThirdLevel", "stress", "input", "reliability" };
+    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "SecondLevel", "ThirdLevel", "stress", "input", "reliability" };
 
     public static int Main(string[] args)
     {
@@ -33,6 +33,7 @@ public static class Program
         if (only is null or "physics") PhysicsBench.Run(report);
         if (only is null or "draw") DrawBench.Run(report);
         if (only is null or "FirstLevel") new LevelBench("FirstLevel").Run(report);
+        if (only is null or "SecondLevel") new LevelBench("SecondLevel").Run(report);
         // The foundry's recording plays it from the start lift past the checkpoint into lava (at 51 s) and
         // restarts there: frames 600 to 3000 are the play before the fall, without the reload.
         if (only is null or "ThirdLevel") new LevelBench("ThirdLevel", "ThirdLevelLavaRestart.input", measuredFrames: 2400).Run(report);

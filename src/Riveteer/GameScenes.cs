@@ -25,5 +25,17 @@ public static class GameScenes
 
     /// <summary>The faults of the given scene files (all scenes and templates when none are given), one line each.</summary>
     public static IReadOnlyList<string> Check(IReadOnlyList<string> files) =>
-        new SceneChecker(ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips(), Models = GameModels.CreateLibrary() }.Check(files);
+        new SceneChecker(ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips(), Models = GameModels.CreateLibrary(), FirstFrames = PlayFirstFrames }.Check(files);
+
+    /// <summary>Frames a scene's set-up runs in (first frames, components that cache their parts), as a headless run plays them.</summary>
+    public const int CheckedFrames = 2;
+
+    /// <summary>Starts the scene as a headless run does, with fresh settings, and plays its first frames.</summary>
+    private static void PlayFirstFrames(ISceneSource source, string scene)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Scenes = source, Preferences = PreferenceStore.InMemory() });
+        runtime.SetService(GameModels.CreateLibrary());
+        runtime.LoadSceneNow(scene);
+        for (int i = 0; i < CheckedFrames; i++) runtime.RunFrame(Headless.HeadlessRunner.FrameLength);
+    }
 }

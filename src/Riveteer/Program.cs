@@ -24,6 +24,8 @@ public static class Program
         if (options.ShowHelp)
         {
             output.WriteLine(CommandLine.Usage);
+            // Where preferences and F12 screenshots go, so a player can find them.
+            output.WriteLine($"Data folder: {Engine.DataFolder.Resolve(options.DataFolder)} (preferences.json; F12 screenshots in screenshots/)");
             return ExitCodes.Ok;
         }
         Engine.ISceneSource source;

@@ -7,11 +7,12 @@ namespace Riveteer.Game.Tests;
 /// A small level built in code for the pickups, blocks, tools and platforms: a sound manager
 /// with the effect clips, a level state manager, a HUD object with its five children, a main
 /// camera, and whatever the test adds (optionally the hero from its scene template). Each frame
-/// of 0.02 s runs exactly one physics step.
+/// runs exactly one physics step (<see cref="FrameStepper.OnePhysicsStep"/>): the pickups',
+/// blocks' and platforms' tests follow their bodies step by step.
 /// </summary>
 internal sealed class LevelWorld : IDisposable
 {
-    public const float FrameDelta = 0.02f;
+    public const float FrameDelta = FrameStepper.OnePhysicsStep;
     public const string SceneName = "level";
 
     private readonly List<Action<List<SceneObject>>> _builders = new();
@@ -29,7 +30,10 @@ internal sealed class LevelWorld : IDisposable
         });
         Runtime.SetService(GameModels.CreateLibrary());
         new AudioService(_audio).Attach(Runtime);
+        Stepper = new FrameStepper(Runtime, FrameDelta);
     }
+
+    public FrameStepper Stepper { get; }
 
     public Runtime Runtime { get; }
     public PreferenceStore Preferences { get; }
@@ -82,25 +86,24 @@ internal sealed class LevelWorld : IDisposable
         return this;
     }
 
-    public void Frame(float delta = FrameDelta) => Runtime.RunFrame(delta);
+    public void Frame() => Stepper.Frame();
 
-    public void Frames(int count, float delta = FrameDelta)
+    public void Frame(float delta) => Stepper.Frame(delta);
+
+    public void Frames(int count) => Stepper.Frames(count);
+
+    /// <summary>Frames of another length, for behaviours whose tests care how a frame is cut.</summary>
+    public void Frames(int count, float delta)
     {
         for (int i = 0; i < count; i++) Frame(delta);
     }
 
-    public void RunFor(float seconds, float delta = FrameDelta) => Frames((int)MathF.Round(seconds / delta), delta);
+    public void RunFor(float seconds) => Stepper.RunFor(seconds);
+
+    public void RunFor(float seconds, float delta) => Frames((int)MathF.Round(seconds / delta), delta);
 
     /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
-    public void RunUntil(Func<bool> condition, float limitSeconds = 5f)
-    {
-        for (float t = 0f; t < limitSeconds; t += FrameDelta)
-        {
-            if (condition()) return;
-            Frame();
-        }
-        Assert.Fail($"The condition did not hold within {limitSeconds} s.");
-    }
+    public void RunUntil(Func<bool> condition, float limitSeconds = 5f) => Stepper.RunUntil(condition, limitSeconds);
 
     public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no live object '{name}'");
 
@@ -146,27 +149,8 @@ internal sealed class LevelWorld : IDisposable
         return box;
     }
 
-    /// <summary>A template from the game's scene files; tests in parallel share one reader.</summary>
-    public static SceneObject Template(string name)
-    {
-        lock (Templates) return Templates.Value.GetTemplate(name);
-    }
-
-    private static readonly Lazy<SceneFileSource> Templates = new(() =>
-        new SceneFileSource(ScenePaths.FindScenesRoot(),
-            new[] { typeof(Component).Assembly, typeof(PlayerController).Assembly },
-            new LayerNameMap(LayerTable())));
-
-    private static Dictionary<string, int> LayerTable()
-    {
-        var table = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int layer = 0; layer < Layers.Count; layer++)
-        {
-            string name = Layers.LayerToName(layer);
-            if (name.Length > 0) table[name] = layer;
-        }
-        return table;
-    }
+    /// <summary>A template from the game's scene files.</summary>
+    public static SceneObject Template(string name) => GameFiles.Template(name);
 
     private static AudioClip Clip(string name) => new(name, new float[] { 0f, 0.5f, 0f, -0.5f }, AudioClip.RateStudio);
 }

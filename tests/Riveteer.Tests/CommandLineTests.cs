@@ -71,4 +71,14 @@ public sealed class CommandLineTests
 
         Assert.Equal(frames, options.Frames);
     }
+
+    [Fact]
+    public void Help_NamesTheDataFolder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "riveteer-help-data");
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["--help", "--data-dir", folder], output, new StringWriter(), () => throw new InvalidOperationException("no scenes are needed for --help")));
+        Assert.Contains("usage: Riveteer", output.ToString());
+        Assert.Contains($"Data folder: {Path.GetFullPath(folder)}", output.ToString());
+    }
 }

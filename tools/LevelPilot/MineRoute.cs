@@ -125,7 +125,34 @@ sealed partial class Bot
     IEnumerator MineRoute(string route)
     {
         which = route;
-        foreach (var _ in Until(() => Hero.Position.y < Floor + 0.25f && Now > 4.3)) yield return null;
+        if (which == "pit")
+        {
+            // from the restore point (the checkpoint already reached): into the carrier's pit, then "Try again"
+            foreach (var _ in Until(() => Now > 0.5 && Grounded)) yield return null;
+            Say($"restored at {Hero.Position}");
+            var carrier = Find("Level/CarryingPlatform")!;
+            foreach (var _ in Walk(92.6f, 0.05f)) yield return null;
+            foreach (var _ in Until(() => carrier.Transform.Position.x > 98.5f, 10)) yield return null;
+            foreach (var _ in Walk(95.5f)) yield return null;
+            foreach (var _ in Until(() => Dead, 10)) yield return null;
+            Say("fell in the pit");
+            var panel = Find("GameUI/GameOverPanel")!;
+            foreach (var _ in Until(() => panel.ActiveSelf, 10)) yield return null;
+            foreach (var _ in Seconds(0.5)) yield return null;
+            Apply(InputEvent.Control("RestartButton", ControlAction.Click));
+            foreach (var _ in Frames(3)) yield return null;
+            foreach (var _ in Seconds(2)) yield return null;
+            Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
+            yield break;
+        }
+        if (which == "chasm")
+        {
+            // from the restore point (the checkpoint already reached): the chasm, the arena and the end lift
+            foreach (var _ in Until(() => Now > 0.5 && Grounded)) yield return null;
+            foreach (var _ in MineChasm()) yield return null;
+            yield break;
+        }
+        foreach (var _ in Until(() => Now > 5.2 && Grounded)) yield return null;
         foreach (var _ in Frames(3)) yield return null;
         Say("lift down");
         foreach (var _ in Walk(11.0f)) yield return null;
@@ -144,7 +171,8 @@ sealed partial class Bot
         foreach (var _ in Until(() => Find("Level/TunnelWall") == null, 3)) yield return null;
         Say("tunnel open");
         var red = EnemyNear("RedDriller", 19f, 26f)!;
-        foreach (var _ in Step(18.4f)) yield return null;
+        foreach (var _ in DrivingAway(red, 20.5f)) yield return null;
+        foreach (var _ in Walk(18.4f, 0.1f)) yield return null;
         foreach (var _ in Try(() => StompWhenNear(red), () => KnockedOut(red), "stomp red")) yield return null;
         foreach (var _ in Land()) yield return null;
         var blue = EnemyNear("BlueDriller", 26f, 31f)!;
@@ -280,14 +308,17 @@ sealed partial class Bot
         foreach (var _ in Until(() => high.Transform.Position.x > 119.8f, 10)) yield return null;
         foreach (var _ in Try(() => HopTo(122.6f), () => X > 122.1f && Grounded && Y > -0.7f, "far ledge")) yield return null;
         foreach (var _ in Step(123.2f)) yield return null;
-        // thrown from across the drop: a tool passes through everything for its first 0.3 s
-        foreach (var _ in FaceRight()) yield return null;
-        foreach (var _ in ThrowTool()) yield return null;
-        foreach (var _ in Until(() => Find("Level/SecretWall") == null, 3)) yield return null;
-        foreach (var _ in Seconds(0.8)) yield return null;
-        foreach (var _ in Try(() => HopTo(126.1f), () => X > 125.7f && Y > -0.7f && Grounded, "over the drop")) yield return null;
-        foreach (var _ in Walk(128.0f)) yield return null;
-        Say($"hat3 hats={GameManager.instance!.TotalHatsPicked}");
+        if (_rt.Scene.FindWithTag(KnownTags.Hammer)?.GetComponent<Weapon>()?.CanThrow ?? false)
+        {
+            // thrown from across the drop: a tool passes through everything for its first 0.3 s
+            foreach (var _ in FaceRight()) yield return null;
+            foreach (var _ in ThrowTool()) yield return null;
+            foreach (var _ in Until(() => Find("Level/SecretWall") == null, 3)) yield return null;
+            foreach (var _ in Seconds(0.8)) yield return null;
+            foreach (var _ in Try(() => HopTo(126.1f), () => X > 125.7f && Y > -0.7f && Grounded, "over the drop")) yield return null;
+            foreach (var _ in Walk(128.0f)) yield return null;
+            Say($"hat3 hats={GameManager.instance!.TotalHatsPicked}");
+        }
         foreach (var _ in Walk(124.5f)) yield return null;
         foreach (var _ in Land()) yield return null;
         foreach (var _ in Walk(133.0f)) yield return null;

@@ -152,6 +152,8 @@ public sealed class Runtime : IDisposable
         if (HasQuit) return;
         Clock.BeginFrame(realDelta);
         InputSource?.Poll(Input, Clock.FrameCount);
+        // A focus change comes with the input (a recording carries it), before this frame's input applies.
+        if (Input.TakeFocusChange(out bool hasFocus)) NotifyFocus(hasFocus);
         Input.EndPoll(Clock.FrameCount, Clock.UnscaledDeltaTime);
 
         if (_pendingLoad is { } load)

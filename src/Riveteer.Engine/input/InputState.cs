@@ -78,6 +78,20 @@ public sealed class InputState
     /// <summary>Tells which kind of device the writes that follow come from; applies at the next frame.</summary>
     public void SetDevice(InputDevice device) => _rawDevice = device;
 
+    private bool? _pendingFocus;
+
+    /// <summary>The window gained or lost the focus; the run tells the scene at the next frame (so recordings can carry it).</summary>
+    public void SetFocus(bool hasFocus) => _pendingFocus = hasFocus;
+
+    /// <summary>Takes a focus change written since the last frame, if any.</summary>
+    public bool TakeFocusChange(out bool hasFocus)
+    {
+        hasFocus = _pendingFocus ?? true;
+        bool changed = _pendingFocus.HasValue;
+        _pendingFocus = null;
+        return changed;
+    }
+
     /// <summary>The device as last set, before the next frame applies it.</summary>
     public InputDevice RawDevice => _rawDevice;
 

@@ -16,13 +16,20 @@ public sealed class Rigidbody : Component
     private AllowedMotion _allowedMotion = AllowedMotion.PlaneXY;
     private Vec3 _velocity;
 
-    /// <summary>Mass in kilograms; impulses change the velocity by impulse ÷ mass.</summary>
+    /// <summary>The lightest and heaviest body: beyond them an impulse ÷ mass, or the solver's share of a contact, leaves the numbers (a mass of 1e-45 made every velocity NaN).</summary>
+    public const float LeastMass = 1e-3f;
+    public const float GreatestMass = 1e6f;
+
+    /// <summary>Mass in kilograms, from <see cref="LeastMass"/> to <see cref="GreatestMass"/>; impulses change the velocity by impulse ÷ mass.</summary>
     public float mass
     {
         get => _mass;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentException($"Rigidbody on '{Object?.Name}': mass must be a positive number, not {value}.", nameof(value));
+            if (!float.IsFinite(value) || value < LeastMass || value > GreatestMass)
+            {
+                throw new ArgumentException($"Rigidbody on '{Object?.Name}': mass must be from {LeastMass} to {GreatestMass} kg, not {value}.", nameof(value));
+            }
             _mass = value;
             if (Native != null) PhysicsWorld.ApplyMass(Native, _mass);
         }

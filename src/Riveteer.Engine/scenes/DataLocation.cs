@@ -13,7 +13,8 @@ internal readonly record struct DataLocation(string File, string ObjectPath, str
     public DataLocation Inside(string part) =>
         new(File, ObjectPath, Component, Field == null ? part : part.StartsWith('[') ? Field + part : Field + "." + part);
 
-    public SceneLoadException Error(string problem) => new(this + ": " + problem);
+    /// <summary>The load's one-line fault here; names and text quoted from the data may hold line breaks, which become spaces.</summary>
+    public SceneLoadException Error(string problem) => new((this + ": " + problem).ReplaceLineEndings(" "));
 
     public override string ToString()
     {

@@ -24,6 +24,13 @@ public sealed class SceneChecker
     public ModelLibrary? Models { get; init; }
 
     /// <summary>
+    /// Plays a sound scene's first frames the way a run would start it (the host knows how: the
+    /// services its components need); what they throw is the file's fault too, so a scene that
+    /// check passes is one the game can start. Without it scenes are only built.
+    /// </summary>
+    public Action<ISceneSource, string>? FirstFrames { get; init; }
+
+    /// <summary>
     /// The faults of the given files; with no files, of every scene and template under the scenes
     /// folder, plus any scene of the build list that has no file. Empty when all are sound.
     /// </summary>
@@ -57,10 +64,28 @@ public sealed class SceneChecker
         var sources = new Dictionary<string, SceneFileSource>(StringComparer.Ordinal);
         foreach (string file in files)
         {
-            string? fault = CheckOne(file, sources);
+            // One line per file, whatever the data quoted in the message holds.
+            string? fault = CheckOne(file, sources)?.ReplaceLineEndings(" ");
             if (fault != null && !faults.Contains(fault)) faults.Add(fault);
         }
         return faults;
+    }
+
+    private string? FirstFramesFault(string file, SceneFileSource source, string name)
+    {
+        try
+        {
+            FirstFrames!(source, name);
+            return null;
+        }
+        catch (SceneLoadException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return $"{file}: its first frame fails: {e.GetType().Name}: {e.Message}";
+        }
     }
 
     private string? CheckOne(string file, Dictionary<string, SceneFileSource> sources)
@@ -77,6 +102,7 @@ public sealed class SceneChecker
         {
             if (isTemplate) source.GetTemplate(name);
             else source.BuildScene(name);
+            if (!isTemplate && FirstFrames != null) return FirstFramesFault(file, source, name);
             return null;
         }
         catch (SceneLoadException e)

@@ -70,6 +70,10 @@ public sealed class CopterBoss : Component
     public bool IsHeadingTopLeft => _moveCopterTopLeft;
     public bool IsHeadingTopRight => _moveCopterTopRight;
 
+    /// <summary>The way the boss flies now, by its first direction flag (zero while it glides to a corner).</summary>
+    public Vec3 FlightDirection =>
+        _moveCopterUp ? Vec3.Up : _moveCopterDown ? Vec3.Down : _moveCopterLeft ? Vec3.Left : _moveCopterRight ? Vec3.Right : Vec3.Zero;
+
     public override void OnFirstFrame()
     {
         if (hero == null) throw new InvalidOperationException($"CopterBoss on '{Object.Path}': field 'hero' is not set.");

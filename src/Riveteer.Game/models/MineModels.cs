@@ -115,7 +115,7 @@ public static class MineModels
             b.Slot(0).Frustum(new Vec3(0, -0.86f, 0), 0.22f, 0.08f, 0.14f, 8);
             b.Slot(1).Sphere(new Vec3(0, -1.0f, 0), 0.11f, 8, 5);
             b.Slot(2).FacingQuad(new Vec3(0, -1.0f, -0.2f), 1.4f, 1.4f);
-            b.Slot(3).FacingQuad(new Vec3(0, -1.3f, -0.21f), 6f, 5f);
+            b.Slot(3).FacingQuad(new Vec3(0, -1.2f, -0.21f), 3.6f, 3.2f);
         });
 
     /// <summary>A rock face 10 wide and 8 high behind the tunnels, with darker seams; its bottom edge sits on the origin.</summary>

@@ -14,6 +14,8 @@ public enum InputEventKind
     Pointer,
     /// <summary>The kind of device the following input comes from.</summary>
     Device,
+    /// <summary>The window gained (<see cref="InputEvent.Down"/>) or lost the focus.</summary>
+    Focus,
 }
 
 /// <summary>One change of raw input, as input scripts, the recorder and the monkey speak it.</summary>
@@ -44,6 +46,8 @@ public readonly struct InputEvent : IEquatable<InputEvent>
     public static InputEvent Control(string controlName, ControlAction action) => new(InputEventKind.Control, controlName, 0f, false, action);
     /// <summary>The pointer pressed (<paramref name="down"/>) or released at a point of the reference picture.</summary>
     public static InputEvent Pointer(float x, float y, bool down) => new(InputEventKind.Pointer, "pointer", x, down, down ? ControlAction.Press : ControlAction.Release, y);
+    public static InputEvent Focus(bool hasFocus) => new(InputEventKind.Focus, "focus", 0f, hasFocus, default);
+
     public static InputEvent Device(InputDevice device) => new(InputEventKind.Device, device.ToString().ToLowerInvariant(), 0f, false, default);
 
     /// <summary>The pointer moved to a point, its button as it was.</summary>
@@ -61,6 +65,7 @@ public readonly struct InputEvent : IEquatable<InputEvent>
                 input.SetPointer(wx, wy, Action == ControlAction.Click ? input.PointerRawHeld : Down);
                 break;
             case InputEventKind.Device: input.SetDevice(Enum.Parse<InputDevice>(Name, ignoreCase: true)); break;
+            case InputEventKind.Focus: input.SetFocus(Down); break;
             default: input.QueueControl(Name, Action); break;
         }
     }

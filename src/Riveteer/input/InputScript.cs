@@ -16,6 +16,7 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// 2.0 click PauseButton   (press, release or click an on-screen control object by name)
 /// 2.5 pointer 640 360 down  (the pointer at a point of the 1280×720 picture, pressed, released or only moved)
 /// 3.0 device gamepad        (the device the following input comes from: keyboard, gamepad or pointer)
+/// 4.0 focus off             (the window lost the focus; "on" when it comes back)
 /// </code>
 /// Times are seconds of real time since the run began and never go back; events of one frame apply in file order.
 /// </summary>
@@ -114,6 +115,12 @@ public sealed class InputScript
                     throw new InputScriptException($"{where}: pointer takes 'X Y' in picture units and optionally 'down' or 'up', got '{string.Join(' ', words.Skip(2))}'.");
                 }
                 return words.Length == 4 ? InputEvent.PointerMove(px, py) : InputEvent.Pointer(px, py, words[4] == "down");
+            case "focus":
+                if (words.Length != 3 || (words[2] != "on" && words[2] != "off"))
+                {
+                    throw new InputScriptException($"{where}: focus takes 'on' or 'off', got '{string.Join(' ', words.Skip(2))}'.");
+                }
+                return InputEvent.Focus(words[2] == "on");
             case "device":
                 if (words.Length != 3 || !Enum.TryParse(words[2], ignoreCase: true, out InputDevice device) || !Enum.IsDefined(device) || char.IsDigit(words[2][0]))
                 {
@@ -127,7 +134,7 @@ public sealed class InputScript
                 return InputEvent.Control(name, action);
             default:
                 throw new InputScriptException(
-                    $"{where}: unknown control '{control}'; expected Horizontal, Vertical, {string.Join(", ", Buttons)}, pointer, device, press, release or click.");
+                    $"{where}: unknown control '{control}'; expected Horizontal, Vertical, {string.Join(", ", Buttons)}, pointer, device, focus, press, release or click.");
         }
     }
 
@@ -146,6 +153,7 @@ public sealed class InputScript
                 InputEventKind.Pointer => $"pointer {e.X.ToString("R", CultureInfo.InvariantCulture)} {e.Y.ToString("R", CultureInfo.InvariantCulture)}"
                     + (e.Action == ControlAction.Click ? "" : e.Down ? " down" : " up"),
                 InputEventKind.Device => $"device {e.Name}",
+                InputEventKind.Focus => $"focus {(e.Down ? "on" : "off")}",
                 _ => $"{e.Action.ToString().ToLowerInvariant()} {e.Name}",
             };
             writer.WriteLine($"{time} {text}");

@@ -14,7 +14,7 @@ namespace Riveteer.Window;
 /// keys pressed and let go within one poll are caught from the window's queue of pressed keys.
 /// While the window is unfocused nothing reads as held. Every change it writes can be recorded.
 /// </summary>
-internal sealed class RaylibInputSource : IInputSource
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     /// <summary>Stick travel ignored around the centre; the rest is rescaled to 0..1.</summary>
     public const float StickDeadZone = 0.2f;
@@ -47,6 +47,13 @@ internal sealed class RaylibInputSource : IInputSource
         _feedsGame = feedsGame;
     }
 
+    // The left button press by press where the X server can tell it (see X11RawMouseButton), opened at the first sample.
+    private X11RawMouseButton? _rawButton;
+    private bool _rawButtonTried;
+    private readonly List<bool> _rawEdges = new();
+
+    public void Dispose() => _rawButton?.Dispose();
+
     /// <summary>F11 went down since the host last asked.</summary>
     public bool FullscreenKeyPressed { get; private set; }
     /// <summary>F12 went down since the host last asked.</summary>
@@ -65,6 +72,12 @@ internal sealed class RaylibInputSource : IInputSource
         CloseRequested = false;
     }
 
+    /// <summary>The window's focus changed: the game hears of it with the input, and a recording keeps it.</summary>
+    public void NoteFocus(InputState input, long frame, bool hasFocus)
+    {
+        if (_feedsGame) Write(input, frame, InputEvent.Focus(hasFocus));
+    }
+
     /// <summary>The last sample before the frame reads the input.</summary>
     public void Poll(InputState input, long frame) => Sample(input, frame, atFrame: true);
 
@@ -74,6 +87,13 @@ internal sealed class RaylibInputSource : IInputSource
     {
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         DrainPressedKeys();
+        if (_feedsGame && !_rawButtonTried)
+        {
+            _rawButtonTried = true;
+            _rawButton = X11RawMouseButton.TryOpen();
+        }
+        _rawEdges.Clear();
+        _rawButton?.Drain(_rawEdges);
         if (!_feedsGame || !Raylib.IsWindowFocused())
         {
             ClearTapped();
@@ -104,7 +124,8 @@ internal sealed class RaylibInputSource : IInputSource
             if (key == KeyCodes.F11) FullscreenKeyPressed = true;
             else if (key == KeyCodes.F12) ScreenshotKeyPressed = true;
             else if (_feedsGame) _runtime.Input.NoteKeyPressed(key);
-            if (key > 0 && key < MaxKeyCode && !_tapped[key])
+            // The window's own keys are no use of the keyboard for the game.
+            if (key > 0 && key < MaxKeyCode && key != KeyCodes.F11 && key != KeyCodes.F12 && !_tapped[key])
             {
                 _tapped[key] = true;
                 _tappedList.Add(key);
@@ -147,6 +168,11 @@ internal sealed class RaylibInputSource : IInputSource
     {
         float x, y;
         bool held;
+        if (_rawButton != null)
+        {
+            SampleRawPointer(input, frame, atFrame);
+            return;
+        }
         if (Raylib.GetTouchPointCount() > 0)
         {
             var touch = Raylib.GetTouchPosition(0);
@@ -171,6 +197,33 @@ internal sealed class RaylibInputSource : IInputSource
         }
         if (moved) _recordedPointerMove = false;
         // Moves between frames matter only where the pointer ends up when the frame reads it.
+        if (atFrame && !_recordedPointerMove)
+        {
+            Write(input, frame, InputEvent.PointerMove(rx, ry));
+            _recordedPointerMove = true;
+        }
+    }
+
+    /// <summary>The mouse with the X server's own presses and releases: each one an edge, however close together.</summary>
+    private void SampleRawPointer(InputState input, long frame, bool atFrame)
+    {
+        var mouse = Raylib.GetMousePosition();
+        (float rx, float ry) = _runtime.Screen.WindowToReference(mouse.X, mouse.Y);
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
+        bool moved = mouse.X != _lastPointerX || mouse.Y != _lastPointerY;
+        _lastPointerX = mouse.X;
+        _lastPointerY = mouse.Y;
+        if (moved) _recordedPointerMove = false;
+        for (int i = 0; i < _rawEdges.Count; i++)
+        {
+            bool down = _rawEdges[i];
+            // A press elsewhere on the screen is not ours; a release anywhere ends a press that was.
+            if (down == _pointerHeld || (down && !inside)) continue;
+            _pointerHeld = down;
+            if (down) SwitchDevice(input, frame, InputDevice.Pointer);
+            Write(input, frame, InputEvent.Pointer(rx, ry, down));
+            _recordedPointerMove = true;
+        }
         if (atFrame && !_recordedPointerMove)
         {
             Write(input, frame, InputEvent.PointerMove(rx, ry));

@@ -37,6 +37,7 @@ public static class WindowHost
         Runtime runtime = options.CreateRuntime(options);
         var screenshots = new RaylibScreenshotService();
         RaylibFrameRenderer? renderer = null;
+        RaylibInputSource? keys = null;
         try
         {
             if (runtime.TryGetService<ModelLibrary>() == null) runtime.SetService(GameModels.CreateLibrary());
@@ -44,7 +45,7 @@ public static class WindowHost
             if (runtime.TryGetService<IScreenshotService>() == null) runtime.SetService<IScreenshotService>(screenshots);
             runtime.SetService<IWindowModeService>(new WindowModeService(mode));
             // The window's own input source, or one that only watches F11 and F12 while a script or the monkey plays.
-            var keys = runtime.InputSource as RaylibInputSource ?? new RaylibInputSource(runtime, feedsGame: false);
+            keys = runtime.InputSource as RaylibInputSource ?? new RaylibInputSource(runtime, feedsGame: false);
             renderer = new RaylibFrameRenderer(runtime, screenshots);
             runtime.Renderer = renderer;
             UpdateScreen(runtime);
@@ -58,6 +59,7 @@ public static class WindowHost
         {
             runtime.Renderer = null;
             renderer?.Dispose();
+            keys?.Dispose();
             runtime.Dispose();
             Raylib.CloseWindow();
         }
@@ -67,6 +69,12 @@ public static class WindowHost
     {
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
+        // A slow frame leaves no time to wait in: the window is polled between physics steps too.
+        runtime.PhysicsStepCompleted += () =>
+        {
+            Raylib.PollInputEvents();
+            keys.Sample(runtime.Input, runtime.Clock.FrameCount + 1);
+        };
         double frameLength = 1.0 / frameRate;
         double lastStart = clock.Elapsed.TotalSeconds;
         double deadline = lastStart;
@@ -87,11 +95,12 @@ public static class WindowHost
                 screenshotPath = RaylibScreenshotService.NextNumberedPath(Path.Combine(options.DataDirectory, "screenshots"));
                 screenshots.Capture(screenshotPath);
             }
+            // Only the player's own input hears of the focus: a script or the monkey plays on regardless.
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
-                runtime.NotifyFocus(focused);
+                keys.NoteFocus(runtime.Input, runtime.Clock.FrameCount + 1, focused);
             }
             bool last = IsLastFrame(options, frame);
             if (last && options.ScreenshotPath != null) screenshots.Capture(options.ScreenshotPath);

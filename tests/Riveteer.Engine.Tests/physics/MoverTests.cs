@@ -168,4 +168,52 @@ public sealed class MoverTests
             }
         }
     }
+
+    /// <summary>A thin slab (a lift's floor, alone or under its lift's volume) set lower step by step onto a capsule standing on the floor.</summary>
+    [Theory]
+    [InlineData(0f, false, false)]
+    [InlineData(0f, true, false)]
+    [InlineData(0f, true, true)]     // a capsule with a kinematic body and a box of its own, as the hero has
+    [InlineData(1.45f, true, true)]  // the slab's edge over the capsule's shoulder
+    public void Mover_IsNeverPushedThroughTheFloor_WhenASlabComesDownOntoIt(float slabX, bool asChild, bool ownBody)
+    {
+        (PhysicsFixture f, SceneObject hero) = OnFloor(fx =>
+        {
+            SceneObject lift = fx.Box("Lift", new Vec3(slabX, 3f, 0), new Vec3(2.4f, 2f, 1.2f), trigger: true);
+            lift.GetComponent<BoxCollider>()!.center = new Vec3(0, 1, 0);
+            SceneObject floor = asChild ? new SceneObject("Slab") : fx.Box("Slab", new Vec3(slabX, 3f, 0), new Vec3(3, 0.3f, 1.4f));
+            if (asChild)
+            {
+                BoxCollider box = floor.AddComponent<BoxCollider>();
+                box.size = new Vec3(3, 0.3f, 1.4f);
+                box.center = new Vec3(0, -0.15f, 0);
+                floor.Transform.SetParent(lift.Transform, keepWorldPose: false);
+            }
+        });
+        using (f)
+        {
+            CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+            mover.height = 1.8f;
+            mover.radius = 0.4f;
+            mover.center = new Vec3(0f, 0.9f, 0f);
+            if (ownBody)
+            {
+                hero.AddComponent<Rigidbody>().isKinematic = true;
+                BoxCollider own = hero.AddComponent<BoxCollider>();
+                own.size = new Vec3(0.9f, 1.9f, 0.9f);
+                own.center = new Vec3(0, 0.9f, 0);
+            }
+            Transform slab = f.Runtime.Scene.Find(asChild ? "Lift" : "Slab")!.Transform;
+            float lowest = float.MaxValue;
+            for (int i = 0; i < 150; i++)
+            {
+                slab.Position += new Vec3(0, -0.04f, 0);
+                f.Runtime.RunFrame(Step);
+                mover.Move(new Vec3(0, -1f, 0) * Step);
+                lowest = MathF.Min(lowest, hero.Transform.Position.y);
+            }
+
+            Assert.True(lowest > -0.05f, $"the capsule went down to y {lowest}");
+        }
+    }
 }

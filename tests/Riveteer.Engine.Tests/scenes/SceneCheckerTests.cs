@@ -62,6 +62,10 @@ public class SceneCheckerTests
         "the text at a key of objects[0].components[0] is not valid Unicode (half of a \\u surrogate pair)")]
     [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'CharacterMover', 'radius': -1}]}]}",
         "object 'A', component CharacterMover, field 'radius': CharacterMover on 'A': radius must be a positive number, not -1.")]
+    [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'Ui\\nLabel'}]}]}",
+        "object 'A', component Ui Label, field 'type': unknown component type 'Ui Label'")]
+    [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'BoxCollider'}, {'type': 'Rigidbody', 'mass': 1e-45}]}]}",
+        "object 'A', component Rigidbody, field 'mass': Rigidbody on 'A': mass must be from 0.001 to 1000000 kg, not 1E-45.")]
     public void CheckAndLoad_RefuseWithTheSameLine_WhenTheRunCouldNotUseTheData(string sceneJson, string fault)
     {
         using var folder = new SceneFolder();

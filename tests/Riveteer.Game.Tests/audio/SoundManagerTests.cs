@@ -63,16 +63,18 @@ public class SoundManagerTests
         SoundManager.instance!.PlayMusicWithFade(BossMusic, 5f);
         Assert.Equal(1f, Music(level).Volume);
 
+        // Down by a frame's share of the fade time each frame.
         level.Frame();
-        Assert.Equal(0.996f, Music(level).Volume, 4);
+        Assert.Equal(1f - LevelFixture.FrameDelta / 5f, Music(level).Volume, 4);
         level.RunFor(2.5f);
-        Assert.Equal(0.496f, Music(level).Volume, 3);
+        float halfway = 1f - (LevelFixture.FrameDelta + 2.5f) / 5f;
+        Assert.Equal(halfway, Music(level).Volume, 3);
         Assert.Same(LevelMusic, Music(level).Clip);
 
         // Paused: the frame delta is 0 and the fade stands still.
         level.Runtime.Clock.TimeScale = 0f;
         level.RunFor(1f);
-        Assert.Equal(0.496f, Music(level).Volume, 3);
+        Assert.Equal(halfway, Music(level).Volume, 3);
         level.Runtime.Clock.TimeScale = 1f;
 
         level.RunFor(2.5f);

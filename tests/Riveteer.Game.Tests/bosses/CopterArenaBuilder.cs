@@ -50,6 +50,15 @@ internal sealed class CopterArenaBuilder
         router.AddComponent<EnemyRouter>();
         roots.Add(router);
 
+        // The left edge's router, which knows its way out.
+        var leftRouter = new SceneObject("LeftRouter") { Layer = Layers.Utility };
+        leftRouter.Transform.Position = new Vec3(129f, 6f, 0f);
+        var leftBox = leftRouter.AddComponent<BoxCollider>();
+        leftBox.size = new Vec3(1f, 12f, 4f);
+        leftBox.isTrigger = true;
+        leftRouter.AddComponent<EnemyRouter>().outward = Vec3.Left;
+        roots.Add(leftRouter);
+
         var arena = new SceneObject("Arena") { Layer = Layers.Utility };
         arena.Transform.Position = new Vec3(140f, 4f, 0f);
         var volume = arena.AddComponent<BoxCollider>();

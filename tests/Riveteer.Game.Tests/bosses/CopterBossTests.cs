@@ -240,4 +240,28 @@ public class CopterBossTests
         arena.Boss.ChangeEnemyMovementDirection();
         Assert.False(arena.Boss.IsFlyingUp || arena.Boss.IsFlyingDown || arena.Boss.IsFlyingLeft || arena.Boss.IsFlyingRight);
     }
+
+    [Fact]
+    public void Router_SendsBackABossAlreadyInsideIt_AndLeavesOneHeadingBackIn()
+    {
+        (ulong seed, int frame, _) = SeedRolling(CopterBoss.LeftRightRoll);
+        using CopterArenaWorld arena = new CopterArenaWorld(seed).Fight();
+        arena.World.Frames(frame);
+        Assert.True(arena.Boss.IsFlyingLeft);
+        // As after a change of flight mode while touching the left router: inside it, heading back in.
+        arena.Boss.ChangeEnemyMovementDirection();
+        arena.BossObject.Transform.Position = new Vec3(129.6f, 6f, CopterBoss.Depth);
+
+        arena.World.RunFor(1f);
+        Assert.True(arena.Boss.IsFlyingRight, "a boss heading back into the arena was turned out of it");
+        Assert.True(arena.BossObject.Transform.Position.x > 130f);
+
+        // Turned outwards while still inside, it is sent back at once.
+        arena.BossObject.Transform.Position = new Vec3(129.6f, 6f, CopterBoss.Depth);
+        arena.World.Frame();
+        arena.Boss.ChangeEnemyMovementDirection();
+        arena.World.RunFor(1f);
+        Assert.True(arena.Boss.IsFlyingRight, "a boss inside the router flew on out of the arena");
+        Assert.True(arena.BossObject.Transform.Position.x > 129.6f);
+    }
 }

@@ -10,22 +10,17 @@ public sealed class EnemySceneTests
     {
         public SceneRun(string scene)
         {
-            var clips = new ClipLibrary();
-            GameSounds.Register(clips);
-            var source = new SceneFileSource(ScenePaths.FindScenesRoot(),
-                new[] { typeof(Component).Assembly, typeof(PlayerController).Assembly }, PhysicsLayerNames.Instance) { Clips = clips };
-            Runtime = new Runtime(new RuntimeOptions { Scenes = source, Preferences = PreferenceStore.InMemory() });
+            Runtime = new Runtime(new RuntimeOptions { Scenes = new GameFiles.Scenes(), Preferences = PreferenceStore.InMemory() });
             Runtime.SetService(GameModels.CreateLibrary());
             new AudioService(new HeadlessAudioOutput()).Attach(Runtime);
             Runtime.LoadSceneNow(scene);
+            Stepper = new FrameStepper(Runtime);
         }
 
         public Runtime Runtime { get; }
+        public FrameStepper Stepper { get; }
 
-        public void RunFor(float seconds)
-        {
-            for (int i = 0; i < (int)(seconds * 50f); i++) Runtime.RunFrame(0.02f);
-        }
+        public void RunFor(float seconds) => Stepper.RunFor(seconds);
 
         public void Dispose()
         {
@@ -88,9 +83,9 @@ public sealed class EnemySceneTests
         Assert.True(boss.Enabled);
 
         float lowest = float.MaxValue;
-        for (int i = 0; i < 90 * 50 && boss.Exists(); i++)
+        for (int i = 0, frames = run.Stepper.FramesIn(90f); i < frames && boss.Exists(); i++)
         {
-            run.RunFor(0.02f);
+            run.Stepper.Frame();
             lowest = MathF.Min(lowest, boss.Transform.Position.y);
         }
 
@@ -136,11 +131,11 @@ public sealed class EnemySceneTests
         var top = new float[balls.Count];
         var rest = new float[balls.Count];
         for (int b = 0; b < balls.Count; b++) rest[b] = balls[b].Transform.Position.y;
-        int frames = 12 * 50;
+        int frames = run.Stepper.FramesIn(12f);
 
         for (int frame = 0; frame < frames; frame++)
         {
-            run.RunFor(0.02f);
+            run.Stepper.Frame();
             for (int j = 0; j < jets.Count; j++)
             {
                 if (!jets[j].IsBurning) continue;
@@ -181,9 +176,9 @@ public sealed class EnemySceneTests
         Assert.True(ship.Enabled);
         Assert.InRange(leftWall.Position.y, 6.9f, 7f);
         // The ship keeps its height while it releases the wave, whatever its enemies touch on the way out.
-        for (int i = 0; i < 16 * 50; i++)
+        for (int i = 0, frames = run.Stepper.FramesIn(16f); i < frames; i++)
         {
-            run.RunFor(0.02f);
+            run.Stepper.Frame();
             Assert.InRange(ship.Transform.Position.y, 5.55f, 5.8f);
         }
         // Seven jellies, all inside the arena, on its floor or falling to it.

@@ -31,7 +31,7 @@ public class NailCannonTests
         {
             var times = new List<float>();
             SceneObject? last = Cannon.LastNail;
-            for (int i = 0; i < (int)MathF.Round(seconds / HeroFixture.FrameDelta); i++)
+            for (int i = 0, frames = World.Stepper.FramesIn(seconds); i < frames; i++)
             {
                 World.Frame();
                 if (Cannon.LastNail != last)

@@ -29,9 +29,10 @@ public class CameraTests
     public void Follow_ClosesTenthOfTheGapEachStep_AndHoldsDepthAndHeight()
     {
         using LevelFixture level = Level(10f, follow => follow.camPerspectiveDistance = 8f, cameraY: 2f);
-        level.Frame();
+        // Frames of exactly one physics step each, the step the follow eases in.
+        level.Frame(FrameStepper.OnePhysicsStep);
         Assert.Equal(1f, CameraOf(level).Position.x, 4);
-        level.Frame();
+        level.Frame(FrameStepper.OnePhysicsStep);
         Assert.Equal(1.9f, CameraOf(level).Position.x, 4);
         Assert.Equal(2f, CameraOf(level).Position.y);
         Assert.Equal(-8f, CameraOf(level).Position.z);

@@ -9,9 +9,6 @@ namespace Riveteer.Game.Tests.Hud;
 /// </summary>
 internal sealed class HudFixture : IDisposable
 {
-    private static readonly Lazy<SceneFileSource> GameFiles = new(() =>
-        new SceneFileSource(ScenePaths.FindScenesRoot(), new[] { typeof(Component).Assembly, typeof(GameUI).Assembly }, PhysicsLayerNames.Instance));
-
     public HudFixture(PreferenceStore? preferences = null, float firstFrameDelta = HeroFixture.FrameDelta)
     {
         World = new HeroFixture(preferences).Load(firstFrameDelta: firstFrameDelta);
@@ -20,11 +17,7 @@ internal sealed class HudFixture : IDisposable
         World.Frame(firstFrameDelta);
     }
 
-    /// <summary>Tests run in parallel and the file source builds templates on first use, so one at a time.</summary>
-    public static SceneObject Template(string name)
-    {
-        lock (GameFiles) return GameFiles.Value.GetTemplate(name);
-    }
+    public static SceneObject Template(string name) => GameFiles.Template(name);
 
     public HeroFixture World { get; }
     public SceneObject HudObject { get; }

@@ -7,29 +7,25 @@ namespace Riveteer.Game.Tests.Items;
 public sealed class ItemsYardTests : IDisposable
 {
     private readonly Runtime _runtime;
+    private readonly FrameStepper _stepper;
     private readonly HeadlessAudioOutput _audio = new();
 
     public ItemsYardTests()
     {
-        var clips = new ClipLibrary();
-        GameSounds.Register(clips);
-        var scenes = new SceneFileSource(ScenePaths.FindScenesRoot(), ComponentTypeRegistry.ForEngineAnd(typeof(Weapon).Assembly), PhysicsLayerNames.Instance) { Clips = clips };
         PreferenceStore preferences = PreferenceStore.InMemory();
         preferences.SetInt(PreferenceKeys.FirstTimePickedHammer, 1);
-        _runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Preferences = preferences });
+        _runtime = new Runtime(new RuntimeOptions { Scenes = new GameFiles.Scenes(), Preferences = preferences });
         _runtime.SetService(GameModels.CreateLibrary());
         new AudioService(_audio).Attach(_runtime);
         _runtime.LoadSceneNow("ItemsYard");
+        _stepper = new FrameStepper(_runtime);
     }
 
     public void Dispose() => _runtime.Dispose();
 
     private SceneObject Find(string path) => _runtime.Scene.FindByPath(path) ?? throw new InvalidOperationException($"no '{path}' in the yard");
 
-    private void RunFor(float seconds)
-    {
-        for (int i = 0; i < (int)MathF.Round(seconds / 0.02f); i++) _runtime.RunFrame(0.02f);
-    }
+    private void RunFor(float seconds) => _stepper.RunFor(seconds);
 
     private static int BreakableBlocks(SceneObject blocks)
     {
@@ -42,15 +38,7 @@ public sealed class ItemsYardTests : IDisposable
         return count;
     }
 
-    private void RunUntil(Func<bool> condition, float limitSeconds, Func<string> state)
-    {
-        for (float t = 0f; t < limitSeconds; t += 0.02f)
-        {
-            if (condition()) return;
-            _runtime.RunFrame(0.02f);
-        }
-        Assert.Fail($"not within {limitSeconds} s: {state()}");
-    }
+    private void RunUntil(Func<bool> condition, float limitSeconds, Func<string> state) => _stepper.RunUntil(condition, limitSeconds, state);
 
     [Fact]
     public void ItemBlocks_ReleaseTheirItemsAtTheStart_AndTheBeerWalksOffItsBlock()

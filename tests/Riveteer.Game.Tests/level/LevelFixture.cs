@@ -3,12 +3,13 @@ using Riveteer.Engine;
 namespace Riveteer.Game.Tests.Level;
 
 /// <summary>
-/// A small code-built level (build index 1) stepped at 50 frames per second, so each frame runs
-/// one physics step. The scene is built again by every load, which makes a restart a real reload.
+/// A small code-built level (build index 1) run at the game's frame
+/// (<see cref="FrameStepper.GameFrame"/>). The scene is built again by every load, which makes a
+/// restart a real reload.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
-    public const float FrameDelta = 0.02f;
+    public const float FrameDelta = FrameStepper.GameFrame;
     public const string LevelScene = "level";
 
     public LevelFixture(Action<List<SceneObject>> build, PreferenceStore? preferences = null)
@@ -22,10 +23,12 @@ internal sealed class LevelFixture : IDisposable
             Preferences = Preferences,
         });
         new AudioService(Audio).Attach(Runtime);
+        Stepper = new FrameStepper(Runtime, FrameDelta);
         Runtime.LoadSceneNow(LevelScene);
     }
 
     public Runtime Runtime { get; }
+    public FrameStepper Stepper { get; }
     public PreferenceStore Preferences { get; }
     public HeadlessAudioOutput Audio { get; }
     public Scene Scene => Runtime.Scene;
@@ -33,14 +36,13 @@ internal sealed class LevelFixture : IDisposable
     public T Find<T>(string name) where T : class =>
         Scene.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"The fixture has no '{name}' with a {typeof(T).Name}.");
 
-    public void Frame(float delta = FrameDelta) => Runtime.RunFrame(delta);
+    public void Frame() => Stepper.Frame();
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Frame();
-    }
+    public void Frame(float delta) => Stepper.Frame(delta);
 
-    public void RunFor(float seconds) => Frames((int)MathF.Round(seconds / FrameDelta));
+    public void Frames(int count) => Stepper.Frames(count);
+
+    public void RunFor(float seconds) => Stepper.RunFor(seconds);
 
     /// <summary>Loads the level again at the next frame and runs that frame (a restart).</summary>
     public void Restart()

@@ -10,14 +10,7 @@ namespace Riveteer.Game.Tests.Levels;
 internal sealed class FirstLevelWorld : IDisposable
 {
     public const string SceneName = "FirstLevel";
-    public const float FrameDelta = 1f / 60f;
-
-    private static readonly Lazy<SceneFileSource> GameFiles = new(() =>
-    {
-        var clips = new ClipLibrary();
-        GameSounds.Register(clips);
-        return new SceneFileSource(ScenePaths.FindScenesRoot(), new[] { typeof(Component).Assembly, typeof(GameUI).Assembly }, PhysicsLayerNames.Instance) { Clips = clips };
-    });
+    public const float FrameDelta = FrameStepper.GameFrame;
 
     public FirstLevelWorld(ulong seed = 1, PreferenceStore? preferences = null, string startScene = SceneName)
     {
@@ -25,14 +18,16 @@ internal sealed class FirstLevelWorld : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = seed,
-            Scenes = GameFiles.Value,
+            Scenes = new GameFiles.Scenes(),
             Builds = new BuildList(BuildList.GameScenes),
             Preferences = Preferences,
         });
         Runtime.SetService(GameModels.CreateLibrary());
-        // The file source builds templates on first use; tests run in parallel.
-        lock (GameFiles) Runtime.LoadSceneNow(startScene);
+        Runtime.LoadSceneNow(startScene);
+        Stepper = new FrameStepper(Runtime);
     }
+
+    public FrameStepper Stepper { get; }
 
     public Runtime Runtime { get; }
     public PreferenceStore Preferences { get; }
@@ -48,10 +43,7 @@ internal sealed class FirstLevelWorld : IDisposable
         return preferences;
     }
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Runtime.RunFrame(FrameDelta);
-    }
+    public void Frames(int count) => Stepper.Frames(count);
 
     /// <summary>Every live object of the scene with a component of type <typeparamref name="T"/>.</summary>
     public List<T> All<T>() where T : Component

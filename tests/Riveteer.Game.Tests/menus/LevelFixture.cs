@@ -6,12 +6,12 @@ namespace Riveteer.Game.Tests.Menus;
 /// <summary>
 /// The game's four scenes as small code-built stand-ins: the main menu is empty; each level holds
 /// the level state, the sound and advertising managers and a strip of ground; the level under test also gets the
-/// hero and the game's own HUD template (with the summary, game-over and pause panels). Frames are 1/64 s. An advertising service can be given; without one nothing is ever ready.
+/// hero and the game's own HUD template (with the summary, game-over and pause panels). Frames are the game's
+/// own (<see cref="FrameStepper.GameFrame"/>). An advertising service can be given; without one nothing is ever ready.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
-    /// <summary>A power of two, so that waits of whole seconds end on a frame exactly and timelines read cleanly.</summary>
-    public const float FrameDelta = 1f / 64f;
+    public const float FrameDelta = FrameStepper.GameFrame;
     public const string OutsideBuildList = "Yard";
 
     private readonly HeadlessAudioOutput _audio = new();
@@ -32,7 +32,10 @@ internal sealed class LevelFixture : IDisposable
         GameSounds.Register(audio.Clips);
         audio.Attach(Runtime);
         if (ads != null) Runtime.SetService(ads);
+        Stepper = new FrameStepper(Runtime);
     }
+
+    public FrameStepper Stepper { get; }
 
     public Runtime Runtime { get; }
     public PreferenceStore Preferences { get; }
@@ -58,13 +61,9 @@ internal sealed class LevelFixture : IDisposable
         return this;
     }
 
-    public void Frame() => Runtime.RunFrame(FrameDelta);
+    public void Frame() => Stepper.Frame();
 
-    public void RunFor(float seconds)
-    {
-        int frames = (int)MathF.Round(seconds / FrameDelta);
-        for (int i = 0; i < frames; i++) Frame();
-    }
+    public void RunFor(float seconds) => Stepper.RunFor(seconds);
 
     /// <summary>Clicks an active on-screen control by its object's name, then lets a scene load asked for take effect.</summary>
     public void Click(string controlName)

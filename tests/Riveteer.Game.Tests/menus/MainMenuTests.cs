@@ -19,8 +19,11 @@ public sealed class MainMenuTests
             Runtime.SetService(GameModels.CreateLibrary());
             new AudioService(new HeadlessAudioOutput()).Attach(Runtime);
             Runtime.LoadSceneNow(SceneNames.MainMenu);
+            _stepper = new FrameStepper(Runtime);
             Frame();
         }
+
+        private readonly FrameStepper _stepper;
 
         public Runtime Runtime { get; }
         public AudioMixer Mixer => Runtime.GetService<AudioMixer>();
@@ -28,7 +31,7 @@ public sealed class MainMenuTests
         public SceneObject Find(string path) => Runtime.Scene.FindByPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
         public T Control<T>(string path) where T : class => Find(path).GetComponent<T>()!;
 
-        public void Frame() => Runtime.RunFrame(1f / 60f);
+        public void Frame() => _stepper.Frame();
 
         public void Click(string control)
         {

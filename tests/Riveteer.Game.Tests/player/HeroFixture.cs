@@ -5,12 +5,13 @@ namespace Riveteer.Game.Tests.Player;
 
 /// <summary>
 /// A hero built from the scene template on a strip of ground, in a small level with build
-/// index 1, stepped at 50 frames per second so that every frame runs one physics step.
-/// Builders add blocks, platforms and ammunition around it.
+/// index 1. Every frame runs one physics step (<see cref="FrameStepper.OnePhysicsStep"/>): the
+/// movement, jump and head-hit tests measure speeds and gravity per step. Builders add blocks,
+/// platforms and ammunition around it.
 /// </summary>
 internal sealed class HeroFixture : IDisposable
 {
-    public const float FrameDelta = 0.02f;
+    public const float FrameDelta = FrameStepper.OnePhysicsStep;
     public const string LevelScene = "level";
     public const string MenuScene = "menu";
     /// <summary>Top of the ground strip; the hero's feet stand on it.</summary>
@@ -36,11 +37,13 @@ internal sealed class HeroFixture : IDisposable
         });
         Runtime.SetService(GameModels.CreateLibrary());
         new AudioService(_audio).Attach(Runtime);
+        Stepper = new FrameStepper(Runtime, FrameDelta);
         SmallJumpClip = Clip("SmallJump");
         BigJumpClip = Clip("BigJump");
     }
 
     public Runtime Runtime { get; }
+    public FrameStepper Stepper { get; }
     public PreferenceStore Preferences { get; }
     public Scene Scene => Runtime.Scene;
     public InputState Input => Runtime.Input;
@@ -73,7 +76,7 @@ internal sealed class HeroFixture : IDisposable
     public HeroFixture Load(string scene = LevelScene, float firstFrameDelta = FrameDelta)
     {
         Runtime.LoadSceneNow(scene);
-        HeroObject = Scene.Instantiate(HeroTemplate.Value, HeroStart, Quat.Identity);
+        HeroObject = Scene.Instantiate(GameFiles.Template("Hero"), HeroStart, Quat.Identity);
         Hero = HeroObject.GetComponent<PlayerController>()!;
         Box = HeroObject.GetComponent<BoxCollider>()!;
         Animator = HeroObject.GetComponent<Animator>()!;
@@ -87,25 +90,17 @@ internal sealed class HeroFixture : IDisposable
         return this;
     }
 
-    public void Frame(float delta = FrameDelta) => Runtime.RunFrame(delta);
+    public void Frame() => Stepper.Frame();
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Frame();
-    }
+    public void Frame(float delta) => Stepper.Frame(delta);
 
-    public void RunFor(float seconds) => Frames((int)MathF.Round(seconds / FrameDelta));
+    public void Frames(int count) => Stepper.Frames(count);
+
+    public void RunFor(float seconds) => Stepper.RunFor(seconds);
 
     /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
-    public void RunUntil(Func<bool> condition, float limitSeconds = 5f)
-    {
-        for (float t = 0f; t < limitSeconds; t += FrameDelta)
-        {
-            if (condition()) return;
-            Frame();
-        }
-        Assert.Fail($"The condition did not hold within {limitSeconds} s; the hero is at {Position}.");
-    }
+    public void RunUntil(Func<bool> condition, float limitSeconds = 5f) =>
+        Stepper.RunUntil(condition, limitSeconds, () => $"the hero is at {Position}");
 
     public void HoldJump(bool held) => Input.SetButtonRaw(InputState.Jump, held);
 
@@ -144,13 +139,7 @@ internal sealed class HeroFixture : IDisposable
 
     private static AudioClip Clip(string name) => new(name, new float[] { 0f, 0.5f, 0f, -0.5f }, AudioClip.RateStudio);
 
-    public static SceneObject StaticBox(string name, int layer, Vec3 center, Vec3 size)
-    {
-        var box = new SceneObject(name) { Layer = layer };
-        box.Transform.Position = center;
-        box.AddComponent<BoxCollider>().size = size;
-        return box;
-    }
+    public static SceneObject StaticBox(string name, int layer, Vec3 center, Vec3 size) => LevelWorld.StaticBox(name, layer, center, size);
 
     /// <summary>A projectile on the "EnemyAmmo" layer gliding towards −x at the given speed, without gravity.</summary>
     public static SceneObject Ammo(Vec3 center, float speed)
@@ -163,26 +152,6 @@ internal sealed class HeroFixture : IDisposable
         body.allowedMotion = AllowedMotion.PlaneXY;
         nail.AddComponent<AmmoGlide>().speed = speed;
         return nail;
-    }
-
-    /// <summary>The hero template from the game's scene files, read once.</summary>
-    private static readonly Lazy<SceneObject> HeroTemplate = new(() =>
-    {
-        var source = new SceneFileSource(ScenePaths.FindScenesRoot(),
-            new[] { typeof(Component).Assembly, typeof(PlayerController).Assembly },
-            new LayerNameMap(LayerTable()));
-        return source.GetTemplate("Hero");
-    });
-
-    private static Dictionary<string, int> LayerTable()
-    {
-        var table = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int layer = 0; layer < Layers.Count; layer++)
-        {
-            string name = Layers.LayerToName(layer);
-            if (name.Length > 0) table[name] = layer;
-        }
-        return table;
     }
 }
 

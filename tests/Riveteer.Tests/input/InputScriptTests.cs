@@ -20,6 +20,12 @@ public sealed class InputScriptTests
             2 click PauseButton
             2.5 Throw down
             3 Pause up
+            3.5 Submit down
+            4 device gamepad
+            4 pointer 640.5 360 down
+            4.25 pointer 700 380
+            4.5 pointer 700 380 up
+            5 focus off
             """;
 
         InputScript script = InputScript.Parse(text, "run.txt");
@@ -37,6 +43,12 @@ public sealed class InputScriptTests
                 new TimedInputEvent(2, InputEvent.Control("PauseButton", ControlAction.Click)),
                 new TimedInputEvent(2.5, InputEvent.Button(InputState.Throw, true)),
                 new TimedInputEvent(3, InputEvent.Button(InputState.Pause, false)),
+                new TimedInputEvent(3.5, InputEvent.Button(InputState.Submit, true)),
+                new TimedInputEvent(4, InputEvent.Device(InputDevice.Gamepad)),
+                new TimedInputEvent(4, InputEvent.Pointer(640.5f, 360f, true)),
+                new TimedInputEvent(4.25, InputEvent.PointerMove(700f, 380f)),
+                new TimedInputEvent(4.5, InputEvent.Pointer(700f, 380f, false)),
+                new TimedInputEvent(5, InputEvent.Focus(false)),
             },
             script.Events);
         Assert.Equal(script.Events, InputScript.Parse(script.ToString(), "written.txt").Events);
@@ -56,6 +68,11 @@ public sealed class InputScriptTests
     [InlineData("1 Jump pressed", "run.txt:1: Jump takes 'down' or 'up', got 'pressed'")]
     [InlineData("1 jump down", "run.txt:1: unknown control 'jump'")]
     [InlineData("1 tap Button", "run.txt:1: unknown control 'tap'")]
+    [InlineData("1 pointer 10", "run.txt:1: pointer takes 'X Y' in picture units")]
+    [InlineData("1 pointer 10 20 held", "run.txt:1: pointer takes 'X Y' in picture units")]
+    [InlineData("1 device joystick", "run.txt:1: device takes keyboard, gamepad or pointer, got 'joystick'")]
+    [InlineData("1 device 1", "run.txt:1: device takes keyboard, gamepad or pointer")]
+    [InlineData("1 focus lost", "run.txt:1: focus takes 'on' or 'off', got 'lost'")]
     public void Parse_NamesFileAndLine_WhenScriptIsBroken(string text, string message)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));

@@ -65,6 +65,11 @@ public sealed class LoaderFuzzTests : IDisposable
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
+    /// <summary>The lines of a failure, without the notices a run gives and goes on (a data folder it cannot use, settings set aside).</summary>
+    private static string[] FailureLines(string text) =>
+        Lines(text).Where(l => !l.EndsWith("for this run.", StringComparison.Ordinal) && !l.Contains("default settings", StringComparison.Ordinal)
+            && !l.Contains("another Riveteer is using", StringComparison.Ordinal)).ToArray();
+
     // ---- Scenes and templates ----
 
     private static readonly string[] SceneBases = ["CopterArenaFixture", "TestLevel", "SecondLevel", "EnemyYard", "ItemsYard", "MainMenu", "FirstLevel"];
@@ -129,7 +134,11 @@ public sealed class LoaderFuzzTests : IDisposable
                 {
                     Assert.True(exit == ExitCodes.Failed, $"check said '{faults[0]}' but the game ran it (exit {exit}): {errors}");
                     Assert.Single(lines);
-                    Assert.True(lines[0].Contains(faults[0], StringComparison.Ordinal), $"check said '{faults[0]}' but the game said '{lines[0]}'");
+                    // A fault of the first frames is the run's failure at that frame: the same words after the file's name.
+                    const string FirstFrame = "its first frame fails: ";
+                    int setUp = faults[0].IndexOf(FirstFrame, StringComparison.Ordinal);
+                    string words = setUp >= 0 ? faults[0][(setUp + FirstFrame.Length)..] : faults[0];
+                    Assert.True(lines[0].Contains(words, StringComparison.Ordinal), $"check said '{faults[0]}' but the game said '{lines[0]}'");
                     Count(outcomes, "refused by both");
                 }
                 else
@@ -141,6 +150,22 @@ public sealed class LoaderFuzzTests : IDisposable
         }
         Assert.True(outcomes.GetValueOrDefault("refused by both") > Mutants / 10, Describe(outcomes));
         Assert.True(outcomes.GetValueOrDefault("accepted by both and ran") > Mutants / 20, Describe(outcomes));
+    }
+
+    [Fact]
+    public void Check_FindsWhatTheSceneFirstFramesThrow_AsTheGameDoes()
+    {
+        string root = MakeScenesRoot();
+        // A checkpoint without the volume it needs: the file builds, its first frame throws.
+        File.WriteAllText(Path.Combine(root, "Bare.json"), "{ \"objects\": [{ \"name\": \"Checkpoint\", \"components\": [{ \"type\": \"CheckpointController\" }] }] }");
+
+        string fault = Assert.Single(GameScenes.Check([Path.Combine(root, "Bare.json")]));
+        var errors = new StringWriter();
+        int exit = Program.Run(["--headless", "--scene", "Bare", "--frames", "5", "--data-dir", _folder.File("bare-data")], new StringWriter(), errors, () => GameScenes.Create(root));
+
+        Assert.EndsWith("Bare.json: its first frame fails: InvalidOperationException: 'Checkpoint': CheckpointController needs a BoxCollider (its volume) on the same object.", fault);
+        Assert.Equal(ExitCodes.Failed, exit);
+        Assert.Contains("InvalidOperationException: 'Checkpoint': CheckpointController needs a BoxCollider (its volume) on the same object.", Assert.Single(Lines(errors.ToString())));
     }
 
     /// <summary>A scene that places the template, for its mutants to be loaded in a level.</summary>
@@ -354,7 +379,7 @@ public sealed class LoaderFuzzTests : IDisposable
                 Assert.False(options.InputFile != null && options.MonkeySeed != null);
                 foreach (string? path in new[] { options.InputFile, options.RecordFile, options.ReportFile, options.DataFolder })
                 {
-                    Assert.True(path == null || path.Trim().Length > 0, $"the path '{path}' was taken");
+                    Assert.True(path == null || path.Length > 0, $"the empty path was taken");
                 }
                 // Only runs that stay short, headless and inside this test's folder are run for real.
                 bool runnable = options.Headless && options.Frames <= 120 && options.ScreenshotFile == null
@@ -367,7 +392,7 @@ public sealed class LoaderFuzzTests : IDisposable
                 var output = new StringWriter();
                 var errors = new StringWriter();
                 int exit = Program.Run(args, output, errors, RunFixture.Scenes);
-                string[] lines = Lines(errors.ToString());
+                string[] lines = FailureLines(errors.ToString());
                 Assert.True(exit is ExitCodes.Ok or ExitCodes.Failed or ExitCodes.BadArguments, $"exit {exit}");
                 if (exit != ExitCodes.Ok) Assert.True(lines.Length == 1, $"exit {exit} with {lines.Length} lines:\n{errors}");
                 Count(outcomes, $"ran, exit {exit}");

@@ -39,11 +39,11 @@ public sealed class SoakTests : IDisposable
         Assert.True(exit == 0, $"monkey {seed} in {scene}: exit {exit}: {errors}");
     }
 
-    /// <summary>The short soak of every level, the arena fixture and the yards: seeded playing monkeys in four child processes.</summary>
+    /// <summary>The short soak of every level, the test level, the arena fixtures and the yards: seeded playing monkeys in four child processes.</summary>
     [Fact]
     public void Soak_EndsEveryRunCleanly_OnEveryLevelAndFixture()
     {
-        string[] scenes = ["FirstLevel", "SecondLevel", "ThirdLevel", "CopterArenaFixture", "EnemyYard", "ItemsYard"];
+        string[] scenes = ["FirstLevel", "SecondLevel", "ThirdLevel", "TestLevel", "CopterArenaFixture", "CaveArenaFixture", "FoundryFixture", "EnemyYard", "ItemsYard"];
         const int Runs = 3;
         const int Seconds = 300;
         var output = new StringWriter();

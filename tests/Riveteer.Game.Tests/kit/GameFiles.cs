@@ -1,15 +1,18 @@
 using Riveteer.Engine;
 
-namespace Riveteer.Game.Tests.Menus;
+namespace Riveteer.Game.Tests;
 
-/// <summary>The game's own scene files and templates, with the synthesized clips, shared by the menu tests.</summary>
+/// <summary>
+/// The game's scene files and templates as the executable reads them: the game's component
+/// types, the physics layer table's names and the synthesized clips. One reader for every test.
+/// </summary>
 internal static class GameFiles
 {
     private static readonly Lazy<SceneFileSource> Source = new(() =>
     {
         var clips = new ClipLibrary();
         GameSounds.Register(clips);
-        return new SceneFileSource(ScenePaths.FindScenesRoot(), new[] { typeof(Component).Assembly, typeof(GameUI).Assembly }, PhysicsLayerNames.Instance) { Clips = clips };
+        return new SceneFileSource(ScenePaths.FindScenesRoot(), ComponentTypeRegistry.ForEngineAnd(typeof(GameUI).Assembly), PhysicsLayerNames.Instance) { Clips = clips };
     });
 
     /// <summary>The file source builds templates on first use and tests run in parallel, so one caller at a time.</summary>
@@ -23,10 +26,15 @@ internal static class GameFiles
         lock (Source) return Source.Value.BuildScene(name, runtime);
     }
 
+    public static bool HasScene(string name)
+    {
+        lock (Source) return Source.Value.HasScene(name);
+    }
+
     /// <summary>The game's scenes from their files, built one at a time.</summary>
     public sealed class Scenes : ISceneSource
     {
-        public bool HasScene(string name) { lock (Source) return Source.Value.HasScene(name); }
+        public bool HasScene(string name) => GameFiles.HasScene(name);
         public IReadOnlyList<SceneObject> BuildScene(string name, Runtime runtime) => GameFiles.BuildScene(name, runtime);
         public SceneObject GetTemplate(string name) => Template(name);
     }
