@@ -13,8 +13,9 @@ runtime.SetService(GameModels.CreateLibrary());
 var recorder = new InputRecorder(seed);
 Bot bot = new(runtime, recorder);
 runtime.InputSource = bot;
-string level = Environment.GetEnvironmentVariable("LEVEL") ?? "FirstLevel";
-runtime.LoadSceneNow(Environment.GetEnvironmentVariable("ROUTE") is "menu" or "game" ? "MainMenu" : level);
+string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
+string level = Environment.GetEnvironmentVariable("LEVEL") ?? (route == "cave" ? "CaveArenaFixture" : "FirstLevel");
+runtime.LoadSceneNow(route is "menu" or "game" ? "MainMenu" : level);
 if (args.Contains("spy")) { runtime.Scene.FindWithTag("Player")!.AddComponent<ContactSpy>(); runtime.Scene.FindWithTag("Hammer")!.AddComponent<ContactSpy>(); }
 int frames = int.Parse(args[0]);
 for (int f = 1; f <= frames; f++)

@@ -120,6 +120,11 @@ sealed partial class Bot
     IEnumerator Route(string route)
     {
         which = route;
+        if (which == "cave")
+        {
+            foreach (var _ in Cave()) yield return null;
+            yield break;
+        }
         if (which == "game") which = "menu";
         double levelStart = 0;
         if (which == "menu")

@@ -9,8 +9,12 @@ public sealed class NailController : Component
     public const float Speed = 2f;
     public const float LifetimeSeconds = 5f;
 
+    /// <summary>The level's solid geometry: what a nail cannot start inside.</summary>
+    private const int WallMask = 1 << Layers.Default | 1 << Layers.Brick | 1 << Layers.Breaking | 1 << Layers.PickupBlock | 1 << Layers.MovingBlock;
+
     private Rigidbody _rigidBody = null!;
     private Vec3 _movement;
+    private readonly Collider[] _wallProbe = new Collider[1];
 
     public Vec3 Movement => _movement;
 
@@ -22,7 +26,22 @@ public sealed class NailController : Component
         _movement = -forward * Speed;
         Transform.Rotation = RotationFromUpTo(forward);
         Transform.SetParent(null, keepWorldPose: true);
+        // A cannon backed against a wall fires into it; the physics would throw such a nail out
+        // of the level, so it is gone at once instead.
+        if (StartsInsideWall())
+        {
+            Destroy(Object);
+            return;
+        }
         StartSequence(DestroyAmmo(LifetimeSeconds));
+    }
+
+    private bool StartsInsideWall()
+    {
+        BoxCollider? box = GetComponent<BoxCollider>();
+        if (box == null) return false;
+        Bounds bounds = box.Bounds;
+        return Scene.Physics.OverlapBox(bounds.Center, bounds.Size * 0.5f, Quat.Identity, _wallProbe, WallMask) > 0;
     }
 
     public override void OnPhysicsStep() => _rigidBody.Velocity = _movement;

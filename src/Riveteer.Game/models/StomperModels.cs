@@ -13,8 +13,8 @@ public static class StomperModelKinds
 
 /// <summary>
 /// The stomper: a heavy, squat box robot on two short legs, its face (a glowing visor) on its
-/// forward side (+z) and a nail cannon on its back (−z): the barrel along the top, pointing
-/// backwards (where the hero is), the breech on the back face. Drawn around the body collider's centre; the feet reach 0.65 below it.
+/// forward side (+z) and a nail cannon on its back (−z): the barrel sticking out of it, pointing
+/// backwards (where the hero is), the breech under it. Drawn around the body collider's centre; the feet reach 0.65 below it.
 /// </summary>
 public static class StomperModels
 {
@@ -69,19 +69,18 @@ public static class StomperModels
             }
         });
 
-        // The barrel lies along the top, pointing back (−z), on a low saddle; the breech sits on
-        // the back face below the top edge.
-        ModelPart cannon = Part("Cannon", new Vec3(0, 0.6f, -0.35f), BodyPart, b =>
+        // The barrel sticks out of the back (−z) at mid-height; the breech below it is riveted on.
+        ModelPart cannon = Part("Cannon", new Vec3(0, 0.25f, -0.65f), BodyPart, b =>
         {
-            b.Slot(SteelSlot).BevelledBox(new Vec3(0, 0.6f, -0.2f), new Vec3(0.34f, 0.1f, 0.5f), 0.02f);
-            b.Place(new Vec3(0, 0.75f, -0.45f), Quat.Euler(90, 0, 0), Vec3.One);
-            b.Slot(SteelSlot).Cylinder(Vec3.Zero, 0.11f, 0.95f, 10);
-            b.Slot(DarkSlot).Cylinder(new Vec3(0, -0.476f, 0), 0.07f, 0.01f, 10);
-            b.Slot(HazardSlot).Cylinder(new Vec3(0, -0.3f, 0), 0.13f, 0.08f, 10);
+            b.Place(new Vec3(0, 0.25f, -0.98f), Quat.Euler(90, 0, 0), Vec3.One);
+            b.Slot(SteelSlot).Cylinder(Vec3.Zero, 0.12f, 0.66f, 10);
+            b.Slot(DarkSlot).Cylinder(new Vec3(0, -0.331f, 0), 0.075f, 0.01f, 10);
+            b.Slot(HazardSlot).Cylinder(new Vec3(0, -0.2f, 0), 0.14f, 0.08f, 10);
             b.ResetPlacement();
-            b.Slot(SteelSlot).BevelledBox(new Vec3(0, 0.15f, -0.72f), new Vec3(0.5f, 0.5f, 0.3f), 0.04f);
-            b.Slot(BoltSlot).Sphere(new Vec3(0, 0.15f, -0.88f), 0.08f, 8, 5);
-            b.Slot(SteelSlot).Box(new Vec3(0, 0.45f, -0.72f), new Vec3(0.12f, 0.3f, 0.12f));
+            b.Slot(SteelSlot).BevelledBox(new Vec3(0, 0.25f, -0.7f), new Vec3(0.36f, 0.36f, 0.14f), 0.03f);
+            b.Slot(SteelSlot).BevelledBox(new Vec3(0, -0.15f, -0.8f), new Vec3(0.5f, 0.3f, 0.3f), 0.04f);
+            b.Slot(BoltSlot).Sphere(new Vec3(-0.16f, -0.15f, -0.96f), 0.05f, 6, 4);
+            b.Slot(BoltSlot).Sphere(new Vec3(0.16f, -0.15f, -0.96f), 0.05f, 6, 4);
         });
 
         ModelPart leftLeg = Leg("LeftLeg", -0.36f);
@@ -192,7 +191,7 @@ public sealed class StomperPoser : IModelPoser
             pose.SetRotation(part, Quat.Euler(0, 0, sign * 8f * air));
         }
 
-        pose.SetRotation(StomperModels.CannonPart, Quat.Euler(-12f * windUp, 0, 0));
+        pose.SetRotation(StomperModels.CannonPart, Quat.Euler(10f * windUp, 0, 0));
         pose.SetScale(StomperModels.OpenEyesPart, new Vec3(1f, MathF.Max(0.001f, awake * (1f - 0.6f * windUp)), 1f));
         pose.SetScale(StomperModels.ShutEyesPart, Vec3.One * MathF.Max(0.001f, knockedOut));
 

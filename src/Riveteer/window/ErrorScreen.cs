@@ -19,6 +19,7 @@ internal static class ErrorScreen
     public static bool Show(string message, string next, Func<bool> budgetSpent, RaylibScreenshotService screenshots)
     {
         List<string> lines = Wrap(message, Math.Max(200, Raylib.GetScreenWidth() - 2 * Margin));
+        bool goingOn = false;
         while (true)
         {
             if (Raylib.WindowShouldClose()) return false;
@@ -39,11 +40,19 @@ internal static class ErrorScreen
             screenshots.WritePending();
             Raylib.EndDrawing();
             if (last) return false;
-            if (GoOnPressed()) return true;
+            // It goes on once the key is let go: still held, the menu's first frame would take it
+            // as a press of its first button and could start the refused level again.
+            if (GoOnPressed()) goingOn = true;
+            if (goingOn && !GoOnHeld()) return true;
             // The window does not wait for the screen's refresh; a still picture needs no more than this.
             Thread.Sleep(FrameMilliseconds);
         }
     }
+
+    private static bool GoOnHeld() =>
+        Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyDown(KeyboardKey.Space)
+        || Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsMouseButtonDown(MouseButton.Left)
+        || Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
 
     private static bool GoOnPressed() =>
         Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)

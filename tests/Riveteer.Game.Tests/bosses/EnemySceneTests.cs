@@ -8,9 +8,9 @@ public sealed class EnemySceneTests
 {
     private sealed class SceneRun : IDisposable
     {
-        public SceneRun(string scene)
+        public SceneRun(string scene, ulong seed = 1)
         {
-            Runtime = new Runtime(new RuntimeOptions { Scenes = new GameFiles.Scenes(), Preferences = PreferenceStore.InMemory() });
+            Runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = new GameFiles.Scenes(), Preferences = PreferenceStore.InMemory() });
             Runtime.SetService(GameModels.CreateLibrary());
             new AudioService(new HeadlessAudioOutput()).Attach(Runtime);
             Runtime.LoadSceneNow(scene);
@@ -194,5 +194,27 @@ public sealed class EnemySceneTests
         Vec3 at = ship.Transform.Position;
         Assert.InRange(at.x, 64.3f + 1.7f, 85.7f - 1.7f);
         Assert.InRange(at.y, 5.6f, 5.8f);
+    }
+
+    // The fight recorded by tools/LevelPilot (ROUTE=cave): stomps alone, hopping the nails.
+    [Fact]
+    public void CaveArenaFixture_RecordedFight_KnocksTheStomperOutByStomps_AndTheArenaOpens()
+    {
+        var recording = Riveteer.Input.InputScript.Load(Path.Combine(Path.GetDirectoryName(ScenePaths.FindScenesRoot())!, "tests", "playthroughs", "CaveArenaFight.input"));
+        using var run = new SceneRun("CaveArenaFixture", recording.Seed ?? 1);
+        var input = new Riveteer.Input.ScriptedInput(recording);
+        run.Runtime.InputSource = input;
+        Scene scene = run.Runtime.Scene;
+        var boss = scene.FindByPath("CaveArena/Boss")!.GetComponent<StomperController>()!;
+        Transform leftWall = scene.FindByPath("CaveArena/LeftWall")!.Transform;
+        var hero = scene.FindWithTag(KnownTags.Player)!.GetComponent<PlayerController>()!;
+        var manager = scene.FindByPath("GameManager")!.GetComponent<GameManager>()!;
+
+        for (int frame = 0; frame < 60 * 30 && !(input.Finished && leftWall.Position.y > 18.9f); frame++) run.Runtime.RunFrame(FrameStepper.GameFrame);
+
+        Assert.True(boss.IsKnockedOut);
+        Assert.False(hero.IsGameOver);
+        Assert.Equal(StomperController.Score, manager.Score);
+        Assert.InRange(leftWall.Position.y, 18.9f, 19.1f);
     }
 }

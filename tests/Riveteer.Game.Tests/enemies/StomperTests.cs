@@ -223,6 +223,23 @@ public class StomperTests
         Assert.Equal(world.Position.x + stomperX, stomper.Transform.Position.x, 2);
     }
 
+    /// <summary>Backed against a wall with the hero beyond it, the stomper fires into the wall: that nail is gone, not thrown out of the level.</summary>
+    [Fact]
+    public void Nail_FiredIntoAWall_IsGoneAtOnce()
+    {
+        using var world = new HeroFixture()
+            .WithBlock("Wall", Layers.Default, new Vec3(3f, 2f, 0f), new Vec3(1f, 4f, 2f))
+            .Load();
+        StomperController stomper = Spawn(world, 3.5f + 0.66f);
+        var cannon = stomper.Transform.GetChild(StomperController.CannonChildIndex).Object.GetComponent<NailCopterControllerCannon>()!;
+        world.RunUntil(() => cannon.LastNail != null, limitSeconds: 2.5f);
+        SceneObject nail = cannon.LastNail!;
+
+        world.Frame();
+
+        Assert.False(nail.Exists());
+    }
+
     [Fact]
     public void SwitchedOffArenaBoss_IgnoresTouches_AndDoesNotLeap()
     {

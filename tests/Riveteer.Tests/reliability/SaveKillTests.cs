@@ -26,12 +26,16 @@ public sealed class SaveKillTests : IDisposable
     private static int Kills =>
         int.TryParse(Environment.GetEnvironmentVariable("RIVETEER_KILL_ROUNDS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : DefaultKills;
 
-    /// <summary>Opens the options and then swings the music slider one step each way, frame after frame.</summary>
+    /// <summary>
+    /// Opens the options and then swings the music slider one step each way, frame after frame, for
+    /// ten minutes of game time: a headless game runs that in seconds, and on a loaded machine a
+    /// second game can take longer than that to start, so a shorter swing ended before it was checked.
+    /// </summary>
     private string SliderScript()
     {
         string path = _folder.File("slider.input");
         var text = new StringBuilder("seed 1\n0.1 click OptionsButton\n");
-        for (int frame = 30; frame < 60 * 120; frame++)
+        for (int frame = 30; frame < 60 * 600; frame++)
         {
             text.Append(CultureInfo.InvariantCulture, $"{frame / 60.0:0.######} Horizontal {(frame % 2 == 0 ? -1 : 1)}\n");
         }
