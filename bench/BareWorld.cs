@@ -8,14 +8,17 @@ namespace Riveteer.Bench;
 
 /// <summary>
 /// A physics library world with nothing of ours around it, for the benches' comparisons: the
-/// same solver settings as our world, and a box for each collider where it stands.
+/// same library settings and pair table as our world, and a box for each collider where it stands.
 /// </summary>
 internal sealed class BareWorld : IDisposable
 {
     private readonly RejectVolumes _filter = new();
 
-    public BareWorld() =>
-        World = new World { SubstepCount = PhysicsWorld.Substeps, BroadPhaseFilter = _filter, SolveMode = SolveMode.Deterministic };
+    public BareWorld()
+    {
+        World = LibraryWorld.Create(PhysicsWorld.Substeps);
+        World.BroadPhaseFilter = _filter;
+    }
 
     public World World { get; }
 

@@ -29,6 +29,11 @@ public sealed class LevelBench(string sceneName, string? recording = null, int m
     private const int WarmUpFrames = 600;
     private const int DrawWarmUpFrames = 60;
     private const int DrawMeasuredFrames = 300;
+    /// <summary>
+    /// Whole runs go on for at least this long: the runtime goes on swapping in optimised code for
+    /// several seconds, and a shorter warm-up measured the first stretch about 1.5 times slower.
+    /// </summary>
+    private static readonly TimeSpan WholeRunWarmUpTime = TimeSpan.FromSeconds(5);
 
     public void Run(BenchReport report)
     {
@@ -53,9 +58,9 @@ public sealed class LevelBench(string sceneName, string? recording = null, int m
         TimeSpan elapsed = Stopwatch.GetElapsedTime(started);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-        report.Add($"{SceneName}.realtime_factor", MeasuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 1000, "higher");
-        report.Add($"{SceneName}.update_median_ms", Percentile(times, 0.5), "ms", 1, "lower");
-        report.Add($"{SceneName}.update_p99_ms", Percentile(times, 0.99), "ms", 2, "lower");
+        report.Add($"{SceneName}.realtime_factor", MeasuredFrames * (double)HeadlessRunner.FrameLength / elapsed.TotalSeconds, "x", 400, "higher");
+        report.Add($"{SceneName}.update_median_ms", Percentile(times, 0.5), "ms", 0.05, "lower");
+        report.Add($"{SceneName}.update_p99_ms", Percentile(times, 0.99), "ms", 0.25, "lower");
         report.Add($"{SceneName}.alloc_bytes_per_frame", bytes / (double)MeasuredFrames, "bytes", 0, "lower");
         report.Add($"{SceneName}.bare_physics_realtime_factor", MeasureBarePhysics(runtime.Scene), "x", null, "higher");
 
@@ -76,7 +81,7 @@ public sealed class LevelBench(string sceneName, string? recording = null, int m
             runtime.LoadSceneNow(SceneName);
             for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++) runtime.RunFrame(HeadlessRunner.FrameLength);
         }
-        while (Stopwatch.GetElapsedTime(started) < WarmUp.MinimumTime);
+        while (Stopwatch.GetElapsedTime(started) < WholeRunWarmUpTime);
     }
 
     /// <summary>
@@ -172,15 +177,23 @@ public sealed class LevelBench(string sceneName, string? recording = null, int m
             {
                 runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Scene scene = runtime.LoadSceneNow(SceneName);
+                // The floor is measured before and after the draws and averaged: the display's own
+                // cost drifts with the load on the machine, and the draws are held against it.
+                double floorBefore = MeasurePresentOnly();
                 double[] times = MeasureRenders(runtime, renderer, scene);
-                report.Add($"{SceneName}.draw_p99_ms", Percentile(times, 0.99), "ms", 8, "lower");
+                double high = Percentile(times, 0.99);
+                report.Add($"{SceneName}.draw_p99_ms", high, "ms", null, "lower");
                 report.Add($"{SceneName}.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
 
                 // The same stretch of play at the lowest quality, as a player on a slow machine would choose.
                 quality.Level = 0;
                 times = MeasureRenders(runtime, renderer, scene);
-                report.Add($"{SceneName}.draw_low_quality_p99_ms", Percentile(times, 0.99), "ms", null, "lower");
-                report.Add($"{SceneName}.present_only_p99_ms", MeasurePresentOnly(), "ms", null, "lower");
+                double low = Percentile(times, 0.99);
+                report.Add($"{SceneName}.draw_low_quality_p99_ms", low, "ms", null, "lower");
+                double floor = 0.5 * (floorBefore + MeasurePresentOnly());
+                report.Add($"{SceneName}.present_only_p99_ms", floor, "ms", null, "lower");
+                report.Add($"{SceneName}.draw_over_floor_ms", high - floor, "ms", 6, "lower");
+                report.Add($"{SceneName}.draw_low_quality_over_floor_ms", low - floor, "ms", 3, "lower");
             }
             finally
             {

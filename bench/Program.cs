@@ -6,7 +6,7 @@ namespace Riveteer.Bench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "SecondLevel", "ThirdLevel", "stress", "input", "reliability" };
+    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "SecondLevel", "ThirdLevel", "stress", "input", "startup", "reliability" };
 
     public static int Main(string[] args)
     {
@@ -39,6 +39,7 @@ public static class Program
         if (only is null or "ThirdLevel") new LevelBench("ThirdLevel", "ThirdLevelLavaRestart.input", measuredFrames: 2400).Run(report);
         if (only is null or "stress") StressBench.Run(report);
         if (only is null or "input") InputLatencyBench.Run(report);
+        if (only is null or "startup") StartupBench.Run(report);
         if (only is null or "reliability") ReliabilityBench.Run(report);
 
         report.PrintTable(Console.Out);

@@ -85,7 +85,31 @@ public static class CommandLine
         "                [--verbose]\n" +
         "       Riveteer [--scene NAME] [--frames N | --seconds S] [--screenshot FILE] [...]   (a window; N frames, then quit)\n" +
         "       Riveteer check [FILE...]\n" +
-        "       Riveteer soak (--hours H | --minutes M | --runs N) [--scenes A,B,...] [--processes P] [--run-seconds S] [...]";
+        "       Riveteer soak (--hours H | --minutes M | --runs N) [--scenes A,B,...] [--processes P] [--run-seconds S] [...]\n" +
+        "  --scene-folder DIR (any of the above, repeatable): the scene files in DIR are scenes too, on the templates of scenes/";
+
+    /// <summary>Names a further folder of scene files, for every command (the test fixtures live outside scenes/).</summary>
+    public const string SceneFolderOption = "--scene-folder";
+
+    /// <summary>Takes every <c>--scene-folder DIR</c> out of the arguments; the folders come back as full paths.</summary>
+    public static IReadOnlyList<string> TakeSceneFolders(IReadOnlyList<string> args, out IReadOnlyList<string> sceneFolders)
+    {
+        var rest = new List<string>(args.Count);
+        var folders = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] != SceneFolderOption)
+            {
+                rest.Add(args[i]);
+                continue;
+            }
+            string folder = PathValue(args, ref i);
+            if (!Directory.Exists(folder)) throw new CommandLineException($"{SceneFolderOption}: '{folder}' is not a folder.");
+            folders.Add(Path.GetFullPath(folder));
+        }
+        sceneFolders = folders;
+        return rest;
+    }
 
     public static RunOptions Parse(IReadOnlyList<string> args)
     {

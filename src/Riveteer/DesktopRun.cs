@@ -23,6 +23,7 @@ public static class DesktopRun
             ScreenshotPath = options.ScreenshotFile,
             DataDirectory = setup.DataFolder,
             Errors = errors,
+            ReportStartup = options.Verbose,
             Preferences = preferences,
             FitToMonitor = true,
             // A scripted or recorded run keeps the headless frame length, so a recording plays the same

@@ -23,9 +23,27 @@ public static class GameScenes
     public static SceneFileSource Create(string scenesRoot) =>
         new(scenesRoot, ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips(), Models = GameModels.CreateLibrary() };
 
+    /// <summary>The scenes under scenes/ and those in the extra scene folders (the test fixtures), on the templates of scenes/.</summary>
+    public static SceneFileSource Create(string scenesRoot, IReadOnlyList<string> sceneFolders) => Create(scenesRoot).WithSceneFolders(sceneFolders);
+
+    /// <summary>The source with scenes also read from the extra folders; one not read from files has no place for them.</summary>
+    public static ISceneSource WithSceneFolders(ISceneSource source, IReadOnlyList<string> sceneFolders)
+    {
+        if (sceneFolders.Count == 0) return source;
+        return source is SceneFileSource files
+            ? files.WithSceneFolders(sceneFolders)
+            : throw new CommandLineException($"{CommandLine.SceneFolderOption} adds scene files, and this run's scenes are not read from files.");
+    }
+
     /// <summary>The faults of the given scene files (all scenes and templates when none are given), one line each.</summary>
-    public static IReadOnlyList<string> Check(IReadOnlyList<string> files) =>
-        new SceneChecker(ComponentTypes(), PhysicsLayerNames.Instance) { Clips = Clips(), Models = GameModels.CreateLibrary(), FirstFrames = PlayFirstFrames }.Check(files);
+    public static IReadOnlyList<string> Check(IReadOnlyList<string> files) => Check(files, Array.Empty<string>());
+
+    /// <summary>As <see cref="Check(IReadOnlyList{string})"/>, the scenes of the extra folders included.</summary>
+    public static IReadOnlyList<string> Check(IReadOnlyList<string> files, IReadOnlyList<string> sceneFolders) =>
+        new SceneChecker(ComponentTypes(), PhysicsLayerNames.Instance)
+        {
+            Clips = Clips(), Models = GameModels.CreateLibrary(), FirstFrames = PlayFirstFrames, SceneFolders = sceneFolders,
+        }.Check(files);
 
     /// <summary>Frames a scene's set-up runs in (first frames, components that cache their parts), as a headless run plays them.</summary>
     public const int CheckedFrames = 2;

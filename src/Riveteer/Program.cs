@@ -9,8 +9,18 @@ public static class Program
     /// <summary>The whole command line, with its streams and scene source given (tests run it in process).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<Engine.ISceneSource> scenes)
     {
-        if (args.Count > 0 && args[0] == "check") return Check(args.Skip(1).ToArray(), output, errors);
-        if (args.Count > 0 && args[0] == "soak") return Soak(args.Skip(1).ToArray(), output, errors, scenes);
+        IReadOnlyList<string> sceneFolders;
+        try
+        {
+            args = CommandLine.TakeSceneFolders(args, out sceneFolders);
+        }
+        catch (CommandLineException e)
+        {
+            errors.WriteLine($"Riveteer: {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+        if (args.Count > 0 && args[0] == "check") return Check(args.Skip(1).ToArray(), sceneFolders, output, errors);
+        if (args.Count > 0 && args[0] == "soak") return Soak(args.Skip(1).ToArray(), sceneFolders, output, errors, scenes);
         RunOptions options;
         try
         {
@@ -31,7 +41,12 @@ public static class Program
         Engine.ISceneSource source;
         try
         {
-            source = scenes();
+            source = GameScenes.WithSceneFolders(scenes(), sceneFolders);
+        }
+        catch (CommandLineException e)
+        {
+            errors.WriteLine($"Riveteer: {e.Message}");
+            return ExitCodes.BadArguments;
         }
         catch (Exception e) when (e is Engine.SceneLoadException or IOException)
         {
@@ -43,7 +58,7 @@ public static class Program
     }
 
     /// <summary>`soak ...`: seeded random runs of the scenes in child processes; exit 0 when none failed.</summary>
-    private static int Soak(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<Engine.ISceneSource> scenes)
+    private static int Soak(IReadOnlyList<string> args, IReadOnlyList<string> sceneFolders, TextWriter output, TextWriter errors, Func<Engine.ISceneSource> scenes)
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
@@ -54,8 +69,8 @@ public static class Program
         Engine.ISceneSource source;
         try
         {
-            options = Reliability.SoakOptions.Parse(args);
-            source = scenes();
+            options = Reliability.SoakOptions.Parse(args) with { SceneFolders = sceneFolders };
+            source = GameScenes.WithSceneFolders(scenes(), sceneFolders);
             if (options.Scenes.Count == 0) options = options with { Scenes = Reliability.SoakCommand.DefaultScenes(source) };
             foreach (string scene in options.Scenes)
             {
@@ -76,12 +91,12 @@ public static class Program
     }
 
     /// <summary>`check [FILE...]`: validates scene files without a window; exit 0 when all are sound.</summary>
-    private static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter errors)
+    private static int Check(IReadOnlyList<string> files, IReadOnlyList<string> sceneFolders, TextWriter output, TextWriter errors)
     {
         IReadOnlyList<string> faults;
         try
         {
-            faults = GameScenes.Check(files);
+            faults = GameScenes.Check(files, sceneFolders);
         }
         catch (Exception e) when (e is Engine.SceneLoadException or IOException)
         {

@@ -50,6 +50,10 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 5 --record \"\"", "--record needs a path")]
     [InlineData("--headless --frames 5 --data-dir \"\"", "--data-dir needs a path")]
     [InlineData("--frames 5 --screenshot \"\"", "--screenshot needs a path")]
+    [InlineData("--headless --frames 5 --scene-folder /nonexistent/scenes", "--scene-folder: '/nonexistent/scenes' is not a folder")]
+    [InlineData("--headless --frames 5 --scene-folder", "--scene-folder needs a value")]
+    [InlineData("--scene-folder \"\" --headless --frames 5", "--scene-folder needs a path")]
+    [InlineData("--scene-folder / --headless --frames 5", "--scene-folder adds scene files, and this run's scenes are not read from files")]
     public void Run_ExitsWithOneLine_WhenArgumentsAreBad(string commandLine, string message)
     {
         // "" stands for an empty argument, as a shell passes it.

@@ -114,7 +114,9 @@ sealed partial class Bot : IInputSource
         Axis(0);
     }
     // Waits until the enemy comes at the hero from 2.2..3.6 units away, then jumps to land on it.
-    IEnumerable StompWhenNear(SceneObject enemy)
+    IEnumerable StompWhenNear(SceneObject enemy) => StompWhenNear(enemy, small: false);
+    // From a crate beside a low ceiling a big jump lands on the ledge above: a small hop steered onto the enemy.
+    IEnumerable StompWhenNear(SceneObject enemy, bool small)
     {
         float last = enemy.Transform.Position.x;
         double end = Now + 15;
@@ -123,13 +125,14 @@ sealed partial class Bot : IInputSource
             float ex = enemy.Transform.Position.x; float v = (ex - last) * 60f; last = ex;
             float d = ex - X;
             bool approaching = d * v < 0;
-            if (approaching && MathF.Abs(d) > 2.2f && MathF.Abs(d) < 3.6f && Grounded) break;
+            if (approaching && Grounded && (small ? MathF.Abs(d) > 1.4f && MathF.Abs(d) < 2.6f : MathF.Abs(d) > 2.2f && MathF.Abs(d) < 3.6f)) break;
             // back off if it is too close
             if (MathF.Abs(d) < 2.0f) Axis(d > 0 ? -1 : 1); else Axis(0);
             yield return null;
             if (Dead) yield break;
         }
-        foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
+        if (small) foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
+        else foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
     }
     // A jump beside the boss: straight up until the feet are above its top, then over onto it.
     IEnumerable BigOnto(SceneObject boss, Func<bool> hit)

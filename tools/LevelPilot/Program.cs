@@ -3,12 +3,13 @@ using Riveteer.Engine;
 using Riveteer.Game;
 using Riveteer.Game.Models;
 using Riveteer.Input;
+using Riveteer.Testing;
 
 var root = ScenePaths.FindScenesRoot();
 var prefs = PreferenceStore.InMemory();
 foreach (var a in args.Where(a => a.StartsWith("pref:"))) { var kv = a[5..].Split('='); prefs.SetInt(kv[0], int.Parse(kv[1])); }
 ulong seed = ulong.Parse(Environment.GetEnvironmentVariable("SEED") ?? "7");
-using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = GameScenes.Create(root), Builds = new BuildList(BuildList.GameScenes), Preferences = prefs });
+using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Scenes = GameScenes.Create(root, [TestScenes.Folder]), Builds = new BuildList(BuildList.GameScenes), Preferences = prefs });
 runtime.SetService(GameModels.CreateLibrary());
 var recorder = new InputRecorder(seed);
 Bot bot = new(runtime, recorder);

@@ -17,6 +17,27 @@ sealed partial class Bot
     }
     IEnumerable Nudge(float axis, int frames) { for (int i = 0; i < frames; i++) { Axis(axis); yield return null; } Axis(0); }
     SceneObject? BossObj() => Find("Level/CopterArena/CopterBoss");
+    // One frame of moving as told, unless a nail comes at the hero: under one at head height, over a low one.
+    IEnumerable DodgeNail(Action move)
+    {
+        SceneObject? nail = IncomingNail(2.2f);
+        if (nail != null && Grounded)
+        {
+            float ny = nail.Transform.Position.y;
+            if (ny > 0.95f && ny < 2.5f) { Axis(0); Vert(-1); yield return null; yield break; }
+            if (ny <= 0.95f) { Vert(0); foreach (var _ in Hop()) yield return null; yield break; }
+        }
+        Vert(0);
+        // A nail flying on ahead, the way the hero goes: let it get away rather than walk into it.
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o.IsDestroyed || o.GetComponent<NailController>() == null) continue;
+            float ahead = (o.Transform.Position.x - X) * MathF.Sign(159.0f - X);
+            if (ahead > -0.3f && ahead < 2.5f && o.Transform.Position.y < 2.6f) { Axis(0); yield return null; yield break; }
+        }
+        move();
+        yield return null;
+    }
     IEnumerable Boss()
     {
         foreach (var _ in Walk(139.0f)) yield return null;
@@ -93,9 +114,10 @@ sealed partial class Bot
         Vert(0);
         Say($"boss over destroyed={boss.IsDestroyed}");
         var rightWall = Find("Level/CopterArena/RightWall")!;
-        foreach (var _ in Until(() => rightWall.Transform.Position.y > 11f, 20)) yield return null;
+        // The boss's last nails still fly: duck or hop them on the way out.
+        for (double until = Now + 20; rightWall.Transform.Position.y <= 11f && Now < until; ) { foreach (var _ in DodgeNail(() => Axis(0))) yield return null; }
         var endLift = Find("Level/EndLift")!;
-        for (double until = Now + 20; endLift.Transform.Position.y > -0.05f && Now < until; ) { Steer(159.0f); yield return null; }
+        for (double until = Now + 20; endLift.Transform.Position.y > -0.05f && Now < until; ) { foreach (var _ in DodgeNail(() => Steer(159.0f))) yield return null; }
         Axis(0);
         Say("on the end lift");
         var summary = Find("GameUI/SummaryPanel")!;
@@ -163,14 +185,16 @@ sealed partial class Bot
         foreach (var _ in Until(() => Find("Level/BreakableWall") == null, 3)) yield return null;
         Say("wall open");
         var redA = NearestObj("RedDriller", 49f, 55f)!;
-        foreach (var _ in Try(() => StompWhenNear(redA), () => redA.IsDestroyed || redA.Transform.Position.z < -0.5f, "stomp red 1")) yield return null;
+        foreach (var _ in Try(() => StompWhenNear(redA), () => redA.IsDestroyed || redA.Transform.Position.z < -0.5f, "stomp red 1", tries: 14)) yield return null;
         foreach (var _ in Walk(50.2f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(55.0f), () => X > 54.6f && Y > 0.9f && Grounded, "on crate 55", () => Walk(50.2f))) yield return null;
         SceneObject? redB = null; foreach (var o in _rt.Scene.Objects) if (o.Name == "RedDriller" && !o.IsDestroyed && o.Transform.Position.x > 55f && o.Transform.Position.x < 60f) redB = o;
-        foreach (var _ in Try(() => StompWhenNear(redB!), () => redB!.IsDestroyed || redB.Transform.Position.z < -0.5f, "stomp red 2")) yield return null;
+        foreach (var _ in Try(() => StompWhenNear(redB!, small: true), () => redB!.IsDestroyed || redB.Transform.Position.z < -0.5f, "stomp red 2", tries: 14)) yield return null;
         foreach (var _ in Land()) yield return null;
         foreach (var _ in Walk(56.0f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Hop(), () => BeerItem() != null, "beer block", () => Walk(56.0f, 0.05f))) yield return null;
+        // The hop onto the second red driller can knock the beer out already, and the hero take it.
+        if (!Hero.Object.GetComponent<PlayerController>()!.HasPowerUp)
+            foreach (var _ in Try(() => Hop(), () => BeerItem() != null || Hero.Object.GetComponent<PlayerController>()!.HasPowerUp, "beer block", () => Walk(56.0f, 0.05f))) yield return null;
         Say($"beer? {BeerItem()?.Transform.Position}");
         for (int i = 0; i < 400 && BeerItem() != null; i++) { Steer(BeerItem()!.Transform.Position.x); yield return null; }
         Axis(0);
@@ -246,7 +270,7 @@ sealed partial class Bot
         foreach (var _ in Land()) yield return null;
         float hole = 110.5f;
         foreach (var _ in Walk(hole, 0.05f)) yield return null;
-        foreach (var _ in Try(() => BigUpThen(112.3f, 8.1f), () => Y > 7.9f && Grounded, "secret room", () => Walk(hole, 0.05f))) yield return null;
+        foreach (var _ in Try(() => BigUpThen(112.3f, 7.5f), () => Y > 7.9f && Grounded, "secret room", () => Walk(hole, 0.05f))) yield return null;
         foreach (var _ in Walk(hole + 1.2f)) yield return null;
         foreach (var _ in Hop()) yield return null;
         foreach (var _ in Walk(115.6f)) yield return null;

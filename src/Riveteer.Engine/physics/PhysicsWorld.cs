@@ -72,16 +72,9 @@ public sealed partial class PhysicsWorld : ITransformWatcher
 
     private World Build()
     {
-        var world = new World
-        {
-            SubstepCount = Substeps,
-            Gravity = _gravity.ToJ(),
-            BroadPhaseFilter = _filter,
-            // The library finds new contacts in an order set by process-seeded hashing of its
-            // pair table; the deterministic solver orders them itself, so the same seed and input
-            // give the same run in every process (recorded playthroughs replay exactly).
-            SolveMode = SolveMode.Deterministic,
-        };
+        World world = LibraryWorld.Create(Substeps);
+        world.Gravity = _gravity.ToJ();
+        world.BroadPhaseFilter = _filter;
         _pairFilter ??= MayEverTouch;
         world.DynamicTree.Filter = _pairFilter;
         _world = world;

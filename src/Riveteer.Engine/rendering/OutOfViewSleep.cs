@@ -18,6 +18,9 @@ public sealed class OutOfViewSleep : Component
 
     public bool IsAsleep => Object.IsAsleep;
 
+    /// <summary>In its scene's list of sleepers.</summary>
+    internal bool Registered;
+
     public override void OnActivated() => Scene.Sleep.Add(this);
 
     public override void OnDeactivated() => Scene.Sleep.Remove(this);

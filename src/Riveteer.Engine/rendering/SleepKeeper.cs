@@ -30,12 +30,17 @@ public sealed class SleepKeeper
 
     internal void Add(OutOfViewSleep sleeper)
     {
-        if (!_sleepers.Contains(sleeper)) _sleepers.Add(sleeper);
+        // A flag, not a search of the list: a big scene registers thousands at once.
+        if (sleeper.Registered) return;
+        sleeper.Registered = true;
+        _sleepers.Add(sleeper);
     }
 
     internal void Remove(OutOfViewSleep sleeper)
     {
-        if (!_sleepers.Remove(sleeper)) return;
+        if (!sleeper.Registered) return;
+        sleeper.Registered = false;
+        _sleepers.Remove(sleeper);
         if (sleeper.Object.IsAsleep) SetAsleep(sleeper.Object, false);
     }
 

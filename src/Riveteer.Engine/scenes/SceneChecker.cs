@@ -30,9 +30,15 @@ public sealed class SceneChecker
     /// </summary>
     public Action<ISceneSource, string>? FirstFrames { get; init; }
 
+    /// <summary>Extra scene folders (see <see cref="SceneFileSource.SceneFolders"/>): checked with the rest, on the scenes folder's templates.</summary>
+    public IReadOnlyList<string> SceneFolders { get; init; } = Array.Empty<string>();
+
+    /// <summary>The scenes folder; when not given, the one the game finds (<see cref="ScenePaths.FindScenesRoot"/>).</summary>
+    public string? ScenesRoot { get; init; }
+
     /// <summary>
     /// The faults of the given files; with no files, of every scene and template under the scenes
-    /// folder, plus any scene of the build list that has no file. Empty when all are sound.
+    /// folder and the extra scene folders, plus any scene of the build list that has no file. Empty when all are sound.
     /// </summary>
     public IReadOnlyList<string> Check(IReadOnlyList<string> files)
     {
@@ -42,13 +48,13 @@ public sealed class SceneChecker
             string root;
             try
             {
-                root = ScenePaths.FindScenesRoot();
+                root = ScenesRoot ?? ScenePaths.FindScenesRoot();
             }
             catch (SceneLoadException e)
             {
                 return new[] { e.Message };
             }
-            var source = new SceneFileSource(root, _types, _layers) { Clips = Clips, Models = Models };
+            SceneFileSource source = Source(root);
             for (int i = 0; i < _builds.Count; i++)
             {
                 if (!source.HasScene(_builds.NameAt(i)))
@@ -56,16 +62,18 @@ public sealed class SceneChecker
                     faults.Add($"{Path.GetFileName(root)}/{_builds.NameAt(i)}.json: missing; the build list names it at index {i}");
                 }
             }
-            var all = new List<string>(ScenePaths.SceneFiles(root));
+            var all = new List<string>(source.SceneFiles());
             all.AddRange(ScenePaths.TemplateFiles(root));
             files = all;
         }
         // Sources are shared per scenes folder so a template is built once.
         var sources = new Dictionary<string, SceneFileSource>(StringComparer.Ordinal);
+        var extraFolders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string folder in SceneFolders) extraFolders.Add(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar));
         foreach (string file in files)
         {
             // One line per file, whatever the data quoted in the message holds.
-            string? fault = CheckOne(file, sources)?.ReplaceLineEndings(" ");
+            string? fault = CheckOne(file, sources, extraFolders)?.ReplaceLineEndings(" ");
             if (fault != null && !faults.Contains(fault)) faults.Add(fault);
         }
         return faults;
@@ -88,7 +96,9 @@ public sealed class SceneChecker
         }
     }
 
-    private string? CheckOne(string file, Dictionary<string, SceneFileSource> sources)
+    private SceneFileSource Source(string root) => new(root, _types, _layers) { Clips = Clips, Models = Models, SceneFolders = SceneFolders };
+
+    private string? CheckOne(string file, Dictionary<string, SceneFileSource> sources, HashSet<string> extraFolders)
     {
         string full = Path.GetFullPath(file);
         if (!File.Exists(full)) return $"{file}: no such file";
@@ -96,7 +106,19 @@ public sealed class SceneChecker
         string folder = Path.GetDirectoryName(full)!;
         bool isTemplate = string.Equals(Path.GetFileName(folder), SceneFileSource.TemplateFolderName, StringComparison.Ordinal);
         string root = isTemplate ? Path.GetDirectoryName(folder)! : folder;
-        if (!sources.TryGetValue(root, out SceneFileSource? source)) sources[root] = source = new SceneFileSource(root, _types, _layers) { Clips = Clips, Models = Models };
+        // A scene of an extra folder is built on the scenes folder's templates, as a run builds it.
+        if (!isTemplate && extraFolders.Contains(folder))
+        {
+            try
+            {
+                root = ScenesRoot ?? ScenePaths.FindScenesRoot();
+            }
+            catch (SceneLoadException e)
+            {
+                return e.Message;
+            }
+        }
+        if (!sources.TryGetValue(root, out SceneFileSource? source)) sources[root] = source = Source(root);
         string name = Path.GetFileNameWithoutExtension(full);
         try
         {

@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Riveteer.Engine;
 
 /// <summary>
-/// Scenes read from scenes/&lt;Name&gt;.json and templates from scenes/templates/&lt;Name&gt;.json.
+/// Scenes read from scenes/&lt;Name&gt;.json (or from an extra scene folder, see
+/// <see cref="SceneFolders"/>) and templates from scenes/templates/&lt;Name&gt;.json.
 /// Templates are built once, on first use, and kept; they never join a scene. Any fault in the
 /// data stops the load with one <see cref="SceneLoadException"/> naming file, object path and field.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
     // Templates being built, in order, to name a cycle; the value is the root once it exists.
     private readonly List<string> _building = new();
     private readonly Dictionary<string, SceneObject> _builtButUnresolved = new(StringComparer.Ordinal);
+    private readonly IReadOnlyList<string> _sceneFolders = Array.Empty<string>();
 
     public SceneFileSource(string scenesRoot, ComponentTypeRegistry types, ILayerNames layers)
     {
@@ -38,6 +40,25 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
 
     public string Root => _root;
 
+    /// <summary>
+    /// Further folders whose .json files are scenes too (the test fixtures, kept out of the shipped
+    /// folder); their templates come from the scenes folder's. A name in the scenes folder wins.
+    /// </summary>
+    public IReadOnlyList<string> SceneFolders
+    {
+        get => _sceneFolders;
+        init
+        {
+            var full = new string[value.Count];
+            for (int i = 0; i < full.Length; i++) full[i] = Path.GetFullPath(value[i]);
+            _sceneFolders = full;
+        }
+    }
+
+    /// <summary>The same source (types, layers, clips, models) with scenes also read from the given folders.</summary>
+    public SceneFileSource WithSceneFolders(IReadOnlyList<string> folders) =>
+        new(_root, _types, _layers) { Clips = Clips, Models = Models, SceneFolders = folders };
+
     /// <summary>The sound clips that fields of type AudioClip name.</summary>
     public ClipLibrary? Clips { get; init; }
 
@@ -45,6 +66,14 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
     public ModelLibrary? Models { get; init; }
 
     public bool HasScene(string name) => IsPlainName(name) && File.Exists(ScenePath(name));
+
+    /// <summary>The scene files of the scenes folder and of the extra scene folders, in that order.</summary>
+    public IReadOnlyList<string> SceneFiles()
+    {
+        var files = new List<string>(ScenePaths.SceneFiles(_root));
+        foreach (string folder in _sceneFolders) files.AddRange(ScenePaths.SceneFiles(folder));
+        return files;
+    }
 
     public IReadOnlyList<SceneObject> BuildScene(string name, Runtime runtime) => BuildScene(name);
 
@@ -109,9 +138,22 @@ public sealed class SceneFileSource : ISceneSource, ITemplateProvider
         }
     }
 
-    private string ScenePath(string name) => Path.Combine(_root, name + ".json");
+    private string ScenePath(string name)
+    {
+        string path = Path.Combine(_root, name + ".json");
+        if (File.Exists(path)) return path;
+        foreach (string folder in _sceneFolders)
+        {
+            string extra = Path.Combine(folder, name + ".json");
+            if (File.Exists(extra)) return extra;
+        }
+        return path;
+    }
+
     private string TemplatePath(string name) => Path.Combine(_root, TemplateFolderName, name + ".json");
-    private string SceneDisplayName(string name) => $"{_displayRoot}/{name}.json";
+    private string SceneDisplayName(string name) => $"{FolderName(Path.GetDirectoryName(ScenePath(name))!)}/{name}.json";
+
+    private static string FolderName(string folder) => Path.GetFileName(folder.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
     private string TemplateDisplayName(string name) => $"{_displayRoot}/{TemplateFolderName}/{name}.json";
 
     private static bool IsPlainName(string name) =>

@@ -25,7 +25,8 @@ public sealed class CoinController : Component
 
     public override void OnFrame()
     {
-        if (rotatingCoin) Transform.Rotate(new Vec3(0f, SpinDegreesPerSecond * Time.DeltaTime, 0f));
+        // The look spins, the collider stays put: a turning box would be refitted in the physics every frame.
+        if (rotatingCoin) _coinMeshRenderer.ModelTurn = (_coinMeshRenderer.ModelTurn * Quat.Euler(0f, SpinDegreesPerSecond * Time.DeltaTime, 0f)).Normalized;
     }
 
     public override void OnVolumeEntered(Collider other)

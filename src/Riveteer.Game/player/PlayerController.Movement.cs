@@ -24,7 +24,8 @@ public sealed partial class PlayerController
     private static readonly Quat FacingRight = Quat.Euler(0f, FacingRightDegrees, 0f);
     private static readonly Quat FacingLeft = Quat.Euler(0f, FacingLeftDegrees, 0f);
 
-    public override void OnFrame()
+    /// <summary>Input is read before the frame's physics steps, so a press moves the hero in this frame's steps.</summary>
+    public override void OnInputFrame()
     {
         isGrounded = IsCharacterGrounded();
 

@@ -7,7 +7,7 @@ namespace Riveteer.Game;
 /// character mover, with its own velocity and gravity; two jumps chosen by how long "Jump" is
 /// held, a squat, the air boost, and (in the partial files) head hits, enemy ammunition,
 /// damage, the power-up and game over.
-/// The frame step writes the velocity; the physics step moves the mover by it.
+/// The input pass before the physics steps writes the velocity; each physics step moves the mover by it.
 /// </summary>
 public sealed partial class PlayerController : Component
 {

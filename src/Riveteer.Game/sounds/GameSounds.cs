@@ -48,8 +48,38 @@ public static class GameSounds
     public static IReadOnlyList<string> MusicNames { get; } = [LevelMusic, BossMusic];
 
     // Clips never change once made, so every run in the process shares one synthesis per rate.
-    private static readonly Lazy<IReadOnlyList<AudioClip>> Studio = new(() => Synthesize(AudioClip.RateStudio));
-    private static readonly Lazy<IReadOnlyList<AudioClip>> Cd = new(() => Synthesize(AudioClip.RateCd));
+    private static readonly Lazy<Task<IReadOnlyList<AudioClip>>> Studio = new(() => StartSynthesis(AudioClip.RateStudio));
+    private static readonly Lazy<Task<IReadOnlyList<AudioClip>>> Cd = new(() => StartSynthesis(AudioClip.RateCd));
+
+    private static readonly Func<int, AudioClip>[] Makers =
+    [
+        SoundEffects.Coin, SoundEffects.SmallJump, SoundEffects.BigJump, SoundEffects.BoxHit, SoundEffects.BrickBreak,
+        SoundEffects.EnemyShot, SoundEffects.EnemyHit, SoundEffects.ScoreCounting, SoundEffects.HatChime, SoundEffects.FlameStart,
+        SoundEffects.LavaBallLeap, SoundEffects.ShieldBreak, SoundEffects.ShipLifeLost, Songs.Level, Songs.Boss,
+    ];
+
+    /// <summary>
+    /// Starts making the clips at that rate on worker threads, each clip on its own, unless that has
+    /// begun already. The songs take most of a tenth of a second to make, so the game starts this
+    /// first and opens its window meanwhile; each clip is the same whichever thread makes it.
+    /// </summary>
+    public static Task<IReadOnlyList<AudioClip>> Prepare(int sampleRate = AudioClip.RateStudio) => sampleRate switch
+    {
+        AudioClip.RateStudio => Studio.Value,
+        AudioClip.RateCd => Cd.Value,
+        _ => throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Game sounds are made at {AudioClip.RateStudio} or {AudioClip.RateCd} Hz, not {sampleRate}."),
+    };
+
+    private static Task<IReadOnlyList<AudioClip>> StartSynthesis(int sampleRate)
+    {
+        var making = new Task<AudioClip>[Makers.Length];
+        for (int i = 0; i < Makers.Length; i++)
+        {
+            Func<int, AudioClip> make = Makers[i];
+            making[i] = Task.Run(() => make(sampleRate));
+        }
+        return Task.WhenAll(making).ContinueWith(static done => (IReadOnlyList<AudioClip>)done.GetAwaiter().GetResult(), TaskContinuationOptions.ExecuteSynchronously);
+    }
 
     /// <summary>Makes every clip at that sample rate; the same samples on every call.</summary>
     public static IReadOnlyList<AudioClip> Synthesize(int sampleRate = AudioClip.RateStudio) =>
@@ -71,16 +101,10 @@ public static class GameSounds
         Songs.Boss(sampleRate),
     ];
 
-    /// <summary>Adds every clip to the library, synthesizing them the first time this process asks for that rate.</summary>
+    /// <summary>Gives the library every clip: it takes them when first asked for one, once they are made (<see cref="Prepare"/>).</summary>
     public static void Register(ClipLibrary library, int sampleRate = AudioClip.RateStudio)
     {
         ArgumentNullException.ThrowIfNull(library);
-        IReadOnlyList<AudioClip> clips = sampleRate switch
-        {
-            AudioClip.RateStudio => Studio.Value,
-            AudioClip.RateCd => Cd.Value,
-            _ => throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Game sounds are made at {AudioClip.RateStudio} or {AudioClip.RateCd} Hz, not {sampleRate}."),
-        };
-        foreach (AudioClip clip in clips) library.Add(clip);
+        library.AddWhenMade(Prepare(sampleRate));
     }
 }

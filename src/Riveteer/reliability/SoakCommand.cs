@@ -24,10 +24,12 @@ public sealed record SoakOptions
     public bool Explore { get; init; }
     /// <summary>Where each failed run's recording is kept.</summary>
     public string? OutputFolder { get; init; }
+    /// <summary>Extra scene folders (the command's --scene-folder), passed on to every run.</summary>
+    public IReadOnlyList<string> SceneFolders { get; init; } = Array.Empty<string>();
 
     public const string Usage =
         "usage: Riveteer soak (--hours H | --minutes M | --runs N) [--scenes A,B,...] [--processes P] [--run-seconds S]\n" +
-        "                     [--first-seed N] [--explore] [--out DIR]";
+        "                     [--first-seed N] [--explore] [--out DIR] [--scene-folder DIR]...";
 
     /// <summary>Reads the soak's arguments (after the word "soak").</summary>
     public static SoakOptions Parse(IReadOnlyList<string> args)
@@ -118,7 +120,7 @@ public sealed partial class SoakCommand
         (_host, _game) = GameExecutable();
     }
 
-    /// <summary>The scenes a soak covers unless told otherwise: every level of the build list and the arena fixture.</summary>
+    /// <summary>The scenes a soak covers unless told otherwise: every level of the build list, and the copter arena fixture when a scene folder holds it.</summary>
     public static IReadOnlyList<string> DefaultScenes(ISceneSource scenes)
     {
         var names = new List<string>();
@@ -234,11 +236,20 @@ public sealed partial class SoakCommand
     }
 
     /// <summary>The game's arguments for one run (without data folder and recording), as the reproduction gives them.</summary>
-    public IEnumerable<string> RunArguments(string scene, ulong seed) =>
-    [
-        "--headless", "--scene", scene, "--seconds", _options.RunSeconds.ToString(CultureInfo.InvariantCulture),
-        _options.Explore ? "--monkey" : "--monkey-play", seed.ToString(CultureInfo.InvariantCulture),
-    ];
+    public IEnumerable<string> RunArguments(string scene, ulong seed)
+    {
+        var arguments = new List<string>();
+        foreach (string folder in _options.SceneFolders)
+        {
+            arguments.Add(CommandLine.SceneFolderOption);
+            arguments.Add(folder);
+        }
+        arguments.AddRange([
+            "--headless", "--scene", scene, "--seconds", _options.RunSeconds.ToString(CultureInfo.InvariantCulture),
+            _options.Explore ? "--monkey" : "--monkey-play", seed.ToString(CultureInfo.InvariantCulture),
+        ]);
+        return arguments;
+    }
 
     private static long StepsOf(string output)
     {

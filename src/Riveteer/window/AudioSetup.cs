@@ -8,7 +8,8 @@ public static class AudioSetup
 {
     public static AudioService Install(Runtime runtime, bool openDevice, TextWriter log)
     {
-        IAudioOutput output = openDevice ? RaylibAudioOutput.Open(log) : new HeadlessAudioOutput();
+        // The device opens once the first frame is on the screen: a quicker start, and nothing plays before it.
+        IAudioOutput output = openDevice ? RaylibAudioOutput.OpenAfterFirstFrame(log) : new HeadlessAudioOutput();
         var audio = new AudioService(output);
         GameSounds.Register(audio.Clips, output.SampleRate == AudioClip.RateCd ? AudioClip.RateCd : AudioClip.RateStudio);
         audio.Attach(runtime);

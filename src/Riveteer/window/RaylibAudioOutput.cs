@@ -16,29 +16,41 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public const string SilentNotice = "Riveteer: no audio device could be opened; the game plays silent.";
 
     private readonly float[] _block = new float[FramesPerSubBuffer * Channels];
-    private readonly HeadlessAudioOutput? _silent;
+    private readonly TextWriter _log;
+    private readonly TraceLogLevel _logLevelAfter;
+    private HeadlessAudioOutput? _silent;
     private AudioStream _stream;
     private bool _deviceOpen;
+    private bool _openPending;
     private bool _streamPlaying;
 
-    private RaylibAudioOutput(int sampleRate, TextWriter log, TraceLogLevel logLevelAfter)
+    private RaylibAudioOutput(int sampleRate, TextWriter log, TraceLogLevel logLevelAfter, bool openNow)
     {
         SampleRate = sampleRate;
+        _log = log;
+        _logLevelAfter = logLevelAfter;
+        if (openNow) OpenDevice();
+        else _openPending = true;
+    }
+
+    private void OpenDevice()
+    {
+        _openPending = false;
         Raylib.SetAudioStreamBufferSizeDefault(FramesPerSubBuffer);
         // The device probe is noisy in raylib's log and in the system's sound libraries: quiet both.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         using (new NativeErrorOutputMute()) Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(logLevelAfter);
+        Raylib.SetTraceLogLevel(_logLevelAfter);
         if (Raylib.IsAudioDeviceReady())
         {
             _deviceOpen = true;
-            _stream = Raylib.LoadAudioStream((uint)sampleRate, 32, Channels);
+            _stream = Raylib.LoadAudioStream((uint)SampleRate, 32, Channels);
             if (Raylib.IsAudioStreamValid(_stream)) return;
             Raylib.CloseAudioDevice();
             _deviceOpen = false;
         }
-        _silent = new HeadlessAudioOutput(sampleRate, recordCapacity: 1);
-        log.WriteLine(SilentNotice);
+        _silent = new HeadlessAudioOutput(SampleRate, recordCapacity: 1);
+        _log.WriteLine(SilentNotice);
     }
 
     /// <summary>
@@ -46,13 +58,22 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// raylib's log is off during the probe and set to <paramref name="logLevelAfter"/> afterwards.
     /// </summary>
     public static RaylibAudioOutput Open(TextWriter log, int sampleRate = AudioMixdown.DefaultSampleRate, TraceLogLevel logLevelAfter = TraceLogLevel.Warning) =>
-        new(sampleRate, log, logLevelAfter);
+        new(sampleRate, log, logLevelAfter, openNow: true);
+
+    /// <summary>
+    /// The same output, its device opened at the first <see cref="Pump"/>: the end of the first
+    /// frame, once it is on the screen. Probing the device takes a good part of a second on some
+    /// systems, and the first frame has no sound to play yet.
+    /// </summary>
+    public static RaylibAudioOutput OpenAfterFirstFrame(TextWriter log, int sampleRate = AudioMixdown.DefaultSampleRate, TraceLogLevel logLevelAfter = TraceLogLevel.Warning) =>
+        new(sampleRate, log, logLevelAfter, openNow: false);
 
     public int SampleRate { get; }
     public bool IsAudible => _silent == null;
 
     public void Pump(AudioMixdown mixdown, float realDelta)
     {
+        if (_openPending) OpenDevice();
         if (_silent != null)
         {
             _silent.Pump(mixdown, realDelta);

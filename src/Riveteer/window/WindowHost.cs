@@ -47,11 +47,13 @@ public static class WindowHost
             // The window's own input source, or one that only watches F11 and F12 while a script or the monkey plays.
             keys = runtime.InputSource as RaylibInputSource ?? new RaylibInputSource(runtime, feedsGame: false);
             renderer = new RaylibFrameRenderer(runtime, screenshots);
-            runtime.Renderer = renderer;
+            // The first frame presented is timed at the draw itself: the end of the frame that follows it opens the audio device.
+            FirstPresentClock? startClock = options.ReportStartup ? new FirstPresentClock(renderer) : null;
+            runtime.Renderer = startClock ?? (IFrameRenderer)renderer;
             UpdateScreen(runtime);
             int frame = 0;
             if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.LoadSceneNow(options.SceneName))) return ExitCodes.Failed;
-            int exit = RunLoop(runtime, options, screenshots, keys, mode, frameRate, ref frame);
+            int exit = RunLoop(runtime, options, screenshots, keys, mode, frameRate, ref frame, startClock);
             options.Finished?.Invoke(runtime);
             return exit;
         }
@@ -65,7 +67,7 @@ public static class WindowHost
         }
     }
 
-    private static int RunLoop(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, RaylibInputSource keys, WindowMode mode, int frameRate, ref int frame)
+    private static int RunLoop(Runtime runtime, WindowOptions options, RaylibScreenshotService screenshots, RaylibInputSource keys, WindowMode mode, int frameRate, ref int frame, FirstPresentClock? startClock)
     {
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
@@ -111,6 +113,7 @@ public static class WindowHost
             UpdateScreen(runtime);
             // A scene asked for mid-game (a level, the menu) loads inside the frame.
             if (!StartScene(runtime, options, screenshots, ref frame, () => runtime.RunFrame(options.FixedFrameDelta ?? delta))) return ExitCodes.Failed;
+            if (startClock?.FirstPresentMs is { } firstPresent && frame == 1) ReportStartup(options.Errors, firstPresent);
             // The note comes after the frame that took the picture, so it is not in it.
             if (screenshotPath != null) ScreenNote.For(runtime).Show($"Screenshot saved: {screenshotPath}");
             if (runtime.HasQuit) return ExitCodes.Ok;
@@ -126,6 +129,12 @@ public static class WindowHost
     }
 
     private static bool IsLastFrame(WindowOptions options, int frame) => options.Frames > 0 && frame >= options.Frames;
+
+    /// <summary>The line the start-up benchmark reads.</summary>
+    public const string StartupLinePrefix = "Riveteer: first frame presented ";
+
+    private static void ReportStartup(TextWriter errors, double firstPresentMs) =>
+        errors.WriteLine($"{StartupLinePrefix}{firstPresentMs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
 
     /// <summary>
     /// Runs a step that may load a scene. A scene file the loader refuses is shown on the error

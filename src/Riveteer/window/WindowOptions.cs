@@ -34,4 +34,6 @@ public sealed class WindowOptions
     public float? FixedFrameDelta { get; init; }
     /// <summary>Where a refused scene's one line goes.</summary>
     public TextWriter Errors { get; init; } = TextWriter.Null;
+    /// <summary>Say on <see cref="Errors"/> how long after the process started the first frame was presented (--verbose).</summary>
+    public bool ReportStartup { get; init; }
 }

@@ -62,7 +62,7 @@ public class CoinTests
     }
 
     [Fact]
-    public void SpinningCoin_TurnsAboutItsVerticalAxis()
+    public void SpinningCoin_TurnsItsLookAboutTheVerticalAxis_AndLeavesItsColliderStill()
     {
         SceneObject coin = CoinTemplate();
         coin.GetComponent<CoinController>()!.rotatingCoin = true;
@@ -70,6 +70,7 @@ public class CoinTests
 
         world.RunFor(0.5f);
 
-        Assert.Equal(60f, coin.Transform.EulerAngles.y, 1);
+        Assert.Equal(60f, coin.GetComponent<MeshRenderer>()!.DrawnRotation.EulerAngles.y, 1);
+        Assert.Equal(0f, coin.Transform.EulerAngles.y, 3);
     }
 }

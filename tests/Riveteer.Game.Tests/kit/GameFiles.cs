@@ -1,10 +1,12 @@
 using Riveteer.Engine;
+using Riveteer.Testing;
 
 namespace Riveteer.Game.Tests;
 
 /// <summary>
 /// The game's scene files and templates as the executable reads them: the game's component
-/// types, the physics layer table's names and the synthesized clips. One reader for every test.
+/// types, the physics layer table's names and the synthesized clips, with the test scenes of
+/// tests/fixtures/game-scenes beside the shipped ones. One reader for every test.
 /// </summary>
 internal static class GameFiles
 {
@@ -12,7 +14,11 @@ internal static class GameFiles
     {
         var clips = new ClipLibrary();
         GameSounds.Register(clips);
-        return new SceneFileSource(ScenePaths.FindScenesRoot(), ComponentTypeRegistry.ForEngineAnd(typeof(GameUI).Assembly), PhysicsLayerNames.Instance) { Clips = clips };
+        return new SceneFileSource(ScenePaths.FindScenesRoot(), ComponentTypeRegistry.ForEngineAnd(typeof(GameUI).Assembly), PhysicsLayerNames.Instance)
+        {
+            Clips = clips,
+            SceneFolders = [TestScenes.Folder],
+        };
     });
 
     /// <summary>The file source builds templates on first use and tests run in parallel, so one caller at a time.</summary>
@@ -24,6 +30,12 @@ internal static class GameFiles
     public static IReadOnlyList<SceneObject> BuildScene(string name, Runtime runtime)
     {
         lock (Source) return Source.Value.BuildScene(name, runtime);
+    }
+
+    /// <summary>The files of the shipped scenes, then of the test scenes.</summary>
+    public static IReadOnlyList<string> SceneFiles()
+    {
+        lock (Source) return Source.Value.SceneFiles();
     }
 
     public static bool HasScene(string name)

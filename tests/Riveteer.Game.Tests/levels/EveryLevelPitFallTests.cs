@@ -27,7 +27,7 @@ public sealed class EveryLevelPitFallTests
         var cases = new TheoryData<string, bool>();
         var names = new SortedSet<string>(StringComparer.Ordinal);
         for (int i = 1; i < BuildList.GameScenes.Length; i++) names.Add(BuildList.GameScenes[i]);
-        foreach (string file in ScenePaths.SceneFiles(ScenePaths.FindScenesRoot()))
+        foreach (string file in GameFiles.SceneFiles())
         {
             string name = Path.GetFileNameWithoutExtension(file);
             if (name != SceneNames.MainMenu && File.ReadAllText(file).Contains("\"Hero\"", StringComparison.Ordinal)) names.Add(name);

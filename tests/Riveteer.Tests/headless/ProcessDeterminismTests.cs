@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Riveteer.Testing;
 
 namespace Riveteer.Tests.Headless;
 
@@ -59,7 +60,7 @@ public sealed class ProcessDeterminismTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Riveteer.dll"));
-        foreach (string argument in new[] { "--headless", "--scene", Scene, "--seconds", Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--report", reportPath })
+        foreach (string argument in new[] { "--scene-folder", TestScenes.Folder, "--headless", "--scene", Scene, "--seconds", Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--report", reportPath })
         {
             start.ArgumentList.Add(argument);
         }

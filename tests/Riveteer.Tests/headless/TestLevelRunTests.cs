@@ -2,6 +2,7 @@ using Riveteer.Engine;
 using Riveteer.Game;
 using Riveteer.Game.Models;
 using Riveteer.Input;
+using Riveteer.Testing;
 
 namespace Riveteer.Tests.Headless;
 
@@ -24,7 +25,7 @@ public sealed class TestLevelRunTests
     public void ScriptedRun_ReachesPlatformAndCheckpointThenEndsInPit()
     {
         PreferenceStore preferences = PreferenceStore.InMemory();
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 5, Scenes = GameScenes.Create(), Preferences = preferences });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 5, Scenes = GameScenes.Create(ScenePaths.FindScenesRoot(), [TestScenes.Folder]), Preferences = preferences });
         runtime.SetService(GameModels.CreateLibrary());
         runtime.InputSource = new ScriptedInput(InputScript.Parse(Script, "walk.txt"));
         runtime.LoadSceneNow("TestLevel");

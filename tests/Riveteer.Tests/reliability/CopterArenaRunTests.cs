@@ -1,3 +1,5 @@
+using Riveteer.Testing;
+
 namespace Riveteer.Tests.Reliability;
 
 /// <summary>Random play that once threw the copter boss out of its arena (the run's rules fail a boss outside its walls).</summary>
@@ -19,7 +21,7 @@ public sealed class CopterArenaRunTests : IDisposable
         var errors = new StringWriter();
 
         int exit = Program.Run(
-            ["--headless", "--scene", "CopterArenaFixture", "--frames", frames.ToString(), "--monkey", seed.ToString(), "--data-dir", _folder],
+            [.. TestScenes.Arguments, "--headless", "--scene", "CopterArenaFixture", "--frames", frames.ToString(), "--monkey", seed.ToString(), "--data-dir", _folder],
             output, errors, GameScenes.Create);
 
         Assert.True(exit == 0, $"monkey {seed}: exit {exit}: {errors}");

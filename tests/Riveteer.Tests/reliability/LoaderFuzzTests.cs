@@ -5,6 +5,7 @@ using Riveteer.Engine;
 using Riveteer.Input;
 using Riveteer.Reliability;
 using Riveteer.Tests.Headless;
+using Riveteer.Testing;
 
 namespace Riveteer.Tests.Reliability;
 
@@ -32,6 +33,13 @@ public sealed class LoaderFuzzTests : IDisposable
         ulong.TryParse(Environment.GetEnvironmentVariable("RIVETEER_FUZZ_SEED"), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s) ? s : 18;
 
     private static string ScenesRoot => ScenePaths.FindScenesRoot();
+
+    /// <summary>A scene of the game or of the test scenes.</summary>
+    private static string SceneFile(string name)
+    {
+        string shipped = Path.Combine(ScenesRoot, name + ".json");
+        return File.Exists(shipped) ? shipped : Path.Combine(TestScenes.Folder, name + ".json");
+    }
 
     private static string RepositoryFile(params string[] parts)
     {
@@ -97,7 +105,7 @@ public sealed class LoaderFuzzTests : IDisposable
         {
             bool template = i % 3 == 2;
             string baseName = template ? TemplateBases[i / 3 % TemplateBases.Length] : SceneBases[i % SceneBases.Length];
-            string baseFile = template ? Path.Combine(ScenesRoot, "templates", baseName + ".json") : Path.Combine(ScenesRoot, baseName + ".json");
+            string baseFile = template ? Path.Combine(ScenesRoot, "templates", baseName + ".json") : SceneFile(baseName);
             Mutant mutant = mutator.Make(File.ReadAllBytes(baseFile), i);
             string scene = $"M{i}";
             var checkedFiles = new List<string>();
@@ -110,7 +118,7 @@ public sealed class LoaderFuzzTests : IDisposable
                 string templateFile = Path.Combine(root, "templates", own + ".json");
                 File.WriteAllBytes(templateFile, bytes);
                 string user = TemplateUser(baseName);
-                string level = File.ReadAllText(Path.Combine(ScenesRoot, user + ".json")).Replace($"\"template\": \"{baseName}\"", $"\"template\": \"{own}\"", StringComparison.Ordinal);
+                string level = File.ReadAllText(SceneFile(user)).Replace($"\"template\": \"{baseName}\"", $"\"template\": \"{own}\"", StringComparison.Ordinal);
                 Assert.Contains($"\"template\": \"{own}\"", level);
                 File.WriteAllText(Path.Combine(root, scene + ".json"), level);
                 checkedFiles.Add(templateFile);

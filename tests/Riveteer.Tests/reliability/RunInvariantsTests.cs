@@ -3,6 +3,7 @@ using Riveteer.Game;
 using Riveteer.Game.Models;
 using Riveteer.Input;
 using Riveteer.Reliability;
+using Riveteer.Testing;
 
 namespace Riveteer.Tests.Reliability;
 
@@ -16,7 +17,7 @@ public sealed class RunInvariantsTests : IDisposable
 
     public RunInvariantsTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Create(), Preferences = PreferenceStore.InMemory() });
+        _runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Create(ScenePaths.FindScenesRoot(), [TestScenes.Folder]), Preferences = PreferenceStore.InMemory() });
         _runtime.SetService(GameModels.CreateLibrary());
     }
 

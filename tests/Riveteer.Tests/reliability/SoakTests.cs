@@ -1,5 +1,6 @@
 using Riveteer.Engine;
 using Riveteer.Game.Models;
+using Riveteer.Testing;
 
 namespace Riveteer.Tests.Reliability;
 
@@ -16,7 +17,7 @@ public sealed class SoakTests : IDisposable
     public static TheoryData<string, int> ScenesAndSeeds()
     {
         var cases = new TheoryData<string, int>();
-        foreach (string file in ScenePaths.SceneFiles(ScenePaths.FindScenesRoot()))
+        foreach (string file in GameScenes.Create(ScenePaths.FindScenesRoot(), [TestScenes.Folder]).SceneFiles())
         {
             string scene = Path.GetFileNameWithoutExtension(file);
             cases.Add(scene, 1);
@@ -33,7 +34,7 @@ public sealed class SoakTests : IDisposable
         var errors = new StringWriter();
 
         int exit = Program.Run(
-            ["--headless", "--scene", scene, "--seconds", "120", "--monkey", seed.ToString(), "--data-dir", Path.Combine(_folder, seed.ToString())],
+            [.. TestScenes.Arguments, "--headless", "--scene", scene, "--seconds", "120", "--monkey", seed.ToString(), "--data-dir", Path.Combine(_folder, seed.ToString())],
             output, errors, GameScenes.Create);
 
         Assert.True(exit == 0, $"monkey {seed} in {scene}: exit {exit}: {errors}");
@@ -50,7 +51,7 @@ public sealed class SoakTests : IDisposable
         var errors = new StringWriter();
 
         int exit = Program.Run(
-            ["soak", "--runs", Runs.ToString(), "--run-seconds", Seconds.ToString(), "--processes", "4", "--scenes", string.Join(',', scenes), "--out", Path.Combine(_folder, "soak")],
+            [.. TestScenes.Arguments, "soak", "--runs", Runs.ToString(), "--run-seconds", Seconds.ToString(), "--processes", "4", "--scenes", string.Join(',', scenes), "--out", Path.Combine(_folder, "soak")],
             output, errors, GameScenes.Create);
 
         Assert.True(exit == 0, $"the soak failed:\n{output}{errors}");
@@ -67,7 +68,7 @@ public sealed class SoakTests : IDisposable
     [Fact]
     public void RepeatedLoads_DoNotGrowMemory()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Create(), Preferences = PreferenceStore.InMemory() });
+        using var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Create(ScenePaths.FindScenesRoot(), [TestScenes.Folder]), Preferences = PreferenceStore.InMemory() });
         runtime.SetService(GameModels.CreateLibrary());
         for (int i = 0; i < 20; i++) LoadAndPlay(runtime);
         long before = SettledMemory();

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Riveteer.Engine;
 using Riveteer.Game.Demo;
 using Riveteer.Window;
+using Riveteer.Testing;
 
 namespace Riveteer.Tests.Window;
 
@@ -42,11 +43,11 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.NotEqual(new Color(0, 0, 0, 255), PixelAt(shot, 480, 120));
     }
 
-    /// <summary>Every scene file under scenes/, as the game ships them.</summary>
+    /// <summary>Every scene file under scenes/, as the game ships them, and the test scenes.</summary>
     public static TheoryData<string> SceneFiles()
     {
         var names = new TheoryData<string>();
-        foreach (string file in ScenePaths.SceneFiles(ScenePaths.FindScenesRoot())) names.Add(Path.GetFileNameWithoutExtension(file));
+        foreach (string file in GameScenes.Create(ScenePaths.FindScenesRoot(), [TestScenes.Folder]).SceneFiles()) names.Add(Path.GetFileNameWithoutExtension(file));
         return names;
     }
 
@@ -58,7 +59,7 @@ public sealed class WindowSmokeTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        int exit = Program.Run(["--scene", scene, "--frames", "30", "--screenshot", shot, "--data-dir", _folder], output, errors, GameScenes.Create);
+        int exit = Program.Run([.. TestScenes.Arguments, "--scene", scene, "--frames", "30", "--screenshot", shot, "--data-dir", _folder], output, errors, GameScenes.Create);
 
         Assert.True(exit == 0, $"exit {exit}: {errors}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}");
