@@ -180,6 +180,7 @@ sealed partial class Bot : IInputSource
         foreach (var o in _rt.Scene.Objects) if (!o.IsDestroyed && o.Path == path) return o;
         return null;
     }
+    static readonly int SHIPEVERY = int.Parse(Environment.GetEnvironmentVariable("SHIPEVERY") ?? "6");
     public static int LogFrom = int.Parse(Environment.GetEnvironmentVariable("LOGFROM") ?? "0"), LogTo = int.Parse(Environment.GetEnvironmentVariable("LOGTO") ?? "0");
     string Enemies()
     {
@@ -211,7 +212,7 @@ sealed partial class Bot : IInputSource
             foreach (var o in _rt.Scene.Objects) if (!o.IsDestroyed && o.GetComponent<NailController>() != null && MathF.Abs(o.Transform.Position.x - X) < 6) sb.Append(FormattableString.Invariant($"n({o.Transform.Position.x:0.0},{o.Transform.Position.y:0.0}) "));
             Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) boss=({b?.Transform.Position.x:0.00},{b?.Transform.Position.y:0.00}) h={b?.GetComponent<CopterBoss>()?.health} hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp} dead={Dead} {sb}"));
             return; }
-        if (Environment.GetEnvironmentVariable("SHIPLOG") != null && f > LogFrom && f < LogTo && f % 6 == 0)
+        if (Environment.GetEnvironmentVariable("SHIPLOG") != null && f > LogFrom && f < LogTo && f % SHIPEVERY == 0)
         {
             var ship = Find("Level/CaveArena/Boss");
             Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) g={Grounded} ship=({ship?.Transform.Position.x:0.0},{ship?.Transform.Position.y:0.0}) lives={ship?.GetComponent<AlienScript>()?.enemyHealth} ax={_axis} vt={_vert} jp={_jump} frozen={Hero.Object.GetComponent<PlayerController>()!.IsMovementDisabled} hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp} dead={Dead} en=[{Enemies()}]"));

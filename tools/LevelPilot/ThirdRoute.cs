@@ -149,9 +149,21 @@ sealed partial class Bot
         float down = stomper != null && stomper.Transform.Position.x < 66.5f ? 69.5f : 65.0f;
         foreach (var _ in Try(() => Big(down), () => X > 63f && Y < 6.2f && Grounded, "down on the long floor")) yield return null;
         // The tool takes one out (and is used up); the other is stomped.
+        double waitedSince = Now;
         for (double end = Now + 40; Now < end; )
         {
             if (Dead) { Say("dead on the long floor"); yield break; }
+            // The stomper's cannon fires along the floor at hip height: stand, then hop it.
+            SceneObject? nail = IncomingNail(3.2f);
+            if (nail != null && Grounded && nail.Transform.Position.y - Y > -0.3f && nail.Transform.Position.y - Y < 2.5f)
+            {
+                float nx = MathF.Abs(nail.Transform.Position.x - X), ny = nail.Transform.Position.y - Y;
+                if (ny > 0.95f) { Axis(0); Vert(-1); yield return null; continue; }
+                Vert(0);
+                if (nx < 2.0f) { Axis(0); foreach (var _ in Hop()) yield return null; continue; }
+                Axis(0); yield return null; continue;
+            }
+            Vert(0);
             SceneObject? target = null; float best = 99f;
             foreach (var o in _rt.Scene.Objects)
                 if (!o.IsDestroyed && o.Name == "Stomper" && o.Transform.Parent?.Object.Name == "Level" && !KnockedOut(o) && MathF.Abs(o.Transform.Position.x - X) < best) { best = MathF.Abs(o.Transform.Position.x - X); target = o; }
@@ -170,7 +182,10 @@ sealed partial class Bot
                 }
             }
             float dx = target.Transform.Position.x - X;
-            if (tool != null && tool.CanThrow && Grounded && StomperResting(target) && MathF.Abs(dx) > 1.8f && MathF.Abs(dx) < 5f)
+            // A stomper that does not settle (on the stairs, say) is thrown at anyway after a while in range.
+            bool inRange = MathF.Abs(dx) > 1.8f && MathF.Abs(dx) < 5f;
+            if (!inRange) waitedSince = Now;
+            if (tool != null && tool.CanThrow && Grounded && inRange && (StomperResting(target) || Now > waitedSince + 1.5))
             {
                 Axis(dx > 0 ? 1 : -1); yield return null; Axis(0);
                 foreach (var _ in ThrowTool()) yield return null;
@@ -267,6 +282,13 @@ sealed partial class Bot
         Say($"stomper out {KnockedOut(stomper)}");
     }
 
+    static readonly float HopLead = float.Parse(Environment.GetEnvironmentVariable("HOPLEAD") ?? "0.3", System.Globalization.CultureInfo.InvariantCulture);
+
+    static readonly float ShipClear = float.Parse(Environment.GetEnvironmentVariable("SHIPCLEAR") ?? "2.0", System.Globalization.CultureInfo.InvariantCulture);
+
+    static readonly bool ShortStillHop = Environment.GetEnvironmentVariable("SHORTHOP") == "1";
+    SceneObject? _tracked; float _trackedX; double _trackedSince; bool _trackedStill;
+
     IEnumerable ShipArena()
     {
         foreach (var _ in Walk(134.5f)) yield return null;
@@ -310,20 +332,30 @@ sealed partial class Bot
                 float evx = enemy.GetComponent<Rigidbody>()?.Velocity.x ?? 0f;
                 bool approaching = d * evx < 0;
                 bool still = MathF.Abs(evx) < 0.3f;
+                // Pressed into a heap in a corner, a jelly can push without going anywhere: still, by where it has been.
+                if (enemy != _tracked) { _tracked = enemy; _trackedX = ex; _trackedSince = Now; _trackedStill = false; }
+                else if (Now > _trackedSince + 0.5) { _trackedStill = MathF.Abs(ex - _trackedX) < 0.15f; _trackedX = ex; _trackedSince = Now; }
+                if (_trackedStill) { still = true; approaching = false; }
                 // Overhead matters only when it has just dropped something near the jump's path.
                 bool shipOverhead = !grounded && MathF.Abs(sp.x - (X + ex) * 0.5f) < 3.2f && DroppingNear((X + ex) * 0.5f);
                 // A small jump leaves the ground at once (a big one winds up for 0.7 s, long enough for
                 // an enemy to walk into the hero): it clears a jelly or a driller and lands on it.
                 // Closing speed decides the range: the hop must be above its top when they meet.
                 float closing = -MathF.Sign(d) * (evx - HeroVx);
-                float near = 1.2f + closing * 0.22f, far = near + 0.9f;
+                float near = 1.2f + HopLead + closing * 0.22f, far = near + 0.9f;
+                // One that stands (against a wall, say) is met at the hop's full run: from farther off, or the hop is still low when it gets there.
+                if (still) { if (!ShortStillHop || MathF.Abs(HeroVx) > 4f) { near = 2.9f; far = 3.8f; } else { near = 2.0f; far = 2.7f; } }
+                // The charging driller speeds up as it comes: meet it early.
+                bool charger = enemy.Name.StartsWith("Purple");
+                // Backing off only ends against a wall: up at it from wherever it is once it comes.
+                if (charger && approaching) { near = 0f; far = MathF.Max(far, 3.2f); }
                 if (Grounded && (approaching || still) && !shipOverhead && MathF.Abs(d) > near && MathF.Abs(d) < far)
                 {
                     Say($"hop at {enemy.Name} ({ex:0.0}) d={d:0.0}");
-                    foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
+                    foreach (var _ in HopLive(() => StompTarget(enemy))) yield return null;
                     continue;
                 }
-                if ((approaching ? MathF.Abs(d) < 2.0f : MathF.Abs(d) < 1.2f) || (shipOverhead && MathF.Abs(d) < 3.0f))
+                if ((approaching ? MathF.Abs(d) < 2.0f : MathF.Abs(d) < (charger || still && !ShortStillHop ? 2.9f : still ? 1.8f : 1.2f)) || (shipOverhead && MathF.Abs(d) < 3.0f))
                 {
                     float away = d > 0 ? -1f : 1f;
                     bool cornered = (away < 0 && X < 132.5f) || (away > 0 && X > 147.5f);
@@ -336,7 +368,18 @@ sealed partial class Bot
                     }
                     Axis(away);
                 }
-                else if (MathF.Abs(d) > 5f || (!approaching && MathF.Abs(d) > 2.4f)) { Axis(d > 0 ? 1 : -1); }
+                else if (MathF.Abs(d) > 5f || (!approaching && MathF.Abs(d) > 2.4f))
+                {
+                    // Never after it into the landed ship's way.
+                    float toward = d > 0 ? 1 : -1;
+                    bool shipInTheWay = grounded && sp.y < 23f && MathF.Sign(sp.x - X) == toward && MathF.Abs(sp.x - X) < 6f;
+                    if (!shipInTheWay) Axis(toward);
+                    else
+                    {
+                        bool walledOff = (toward > 0 && X < 132f) || (toward < 0 && X > 148f);
+                        Axis(walledOff ? 0 : -toward);
+                    }
+                }
                 else { Axis(0); }
                 yield return null;
                 continue;
@@ -399,6 +442,23 @@ sealed partial class Bot
     }
 
 
+    // Onto the enemy; once it is knocked out, the bounce is steered off to the side away from the next one.
+    float StompTarget(SceneObject enemy)
+    {
+        if (!KnockedOut(enemy) && enemy.GetComponent<BoxCollider>() is not { Enabled: false }) return enemy.Transform.Position.x;
+        SceneObject? next = null; float bd = 99f;
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o == enemy || o.IsDestroyed || o.Transform.Parent != null || o.Transform.Position.z < -0.5f || o.Transform.Position.y > 22.6f) continue;
+            if (o.GetComponent<JellyController>() == null && o.GetComponent<DrillerController>() == null) continue;
+            float dd = MathF.Abs(o.Transform.Position.x - X);
+            if (dd < bd) { bd = dd; next = o; }
+        }
+        if (next == null || bd > 3.5f) return X;
+        float away = next.Transform.Position.x > X ? -2.5f : 2.5f;
+        return Math.Clamp(X + away, 131f, 149f);
+    }
+
     bool DroppingNear(float x)
     {
         foreach (var o in _rt.Scene.Objects)
@@ -452,8 +512,10 @@ sealed partial class Bot
         while (!Grounded)
         {
             bool hit = ship.IsDestroyed || script.enemyHealth < lives || ship.Transform.ChildCount < children || script.IsGoingToFly;
-            if (hit) Steer(ship.IsDestroyed || ship.Transform.Position.x > X ? 131f : 149f);
-            else if (Y > ship.Transform.Position.y + 2.3f) Steer(ship.Transform.Position.x);
+            // Off to the side with room: a ship stopped against a wall leaves no way down between them.
+            if (hit) Steer(ship.IsDestroyed ? (X > 140f ? 149f : 131f) : ship.Transform.Position.x < 140f ? 149f : 131f);
+            // A jump from a standstill peaks about 2.3 above the ship's middle: over onto it from just under that.
+            else if (Y > ship.Transform.Position.y + ShipClear) Steer(ship.Transform.Position.x);
             else Axis(0);
             yield return null; if (Dead || Now > air) yield break;
         }
