@@ -300,8 +300,10 @@ sealed partial class Bot
         double end = Now + 300;
         float lastShipX = shipObject.Transform.Position.x;
         bool hadPower = Hero.Object.GetComponent<PlayerController>()!.HasPowerUp; double immuneUntil = 0;
-        while (!shipObject.IsDestroyed && !ship.IsKnockedOut && Now < end)
+        // Its last enemies fight on after the ship is down: the fight ends when the arena is clear.
+        while ((!shipObject.IsDestroyed && !ship.IsKnockedOut || ArenaEnemy() != null) && Now < end)
         {
+            bool shipDown = shipObject.IsDestroyed || ship.IsKnockedOut;
             if (Dead) { Say("dead in the arena"); yield break; }
             bool power = Hero.Object.GetComponent<PlayerController>()!.HasPowerUp;
             if (hadPower && !power) immuneUntil = Now + 3.2;
@@ -310,7 +312,7 @@ sealed partial class Bot
             float svx = (sp.x - lastShipX) * 60f; lastShipX = sp.x;
             SceneObject? enemy = ArenaEnemy();
             // Landing or landed: it comes down with its legs out and drives along the floor.
-            bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly;
+            bool grounded = !shipDown && shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly;
             SceneObject? falling = FallingEnemyAbove();
             if (falling != null)
             {
@@ -323,7 +325,9 @@ sealed partial class Bot
                 yield return null;
                 continue;
             }
-            if (enemy != null && enemy.Transform.Position.y < 22.5f)
+            // The landed ship close by matters more than its enemies: it is what kills against a wall.
+            bool shipClose = grounded && sp.y < 22.5f && MathF.Abs(sp.x - X) < 5.5f;
+            if (enemy != null && enemy.Transform.Position.y < 22.5f && !shipClose)
             {
                 // Stand and let it come; land on it from 2.2 to 3.6 units as it approaches; step back when it is too close.
                 float ex = enemy.Transform.Position.x;
@@ -394,7 +398,7 @@ sealed partial class Bot
                 yield return null;
                 continue;
             }
-            if (grounded && enemy == null)
+            if (grounded && (enemy == null || shipClose))
             {
                 // Lead the drifting ship: a big jump leaves the ground about 0.7 s after the press
                 // and peaks half a second later, so press as it comes within reach of that: it

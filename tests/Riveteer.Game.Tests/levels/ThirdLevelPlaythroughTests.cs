@@ -18,6 +18,24 @@ public sealed class ThirdLevelPlaythroughTests
     private static readonly Vec3 CameraRestorePoint = new(88.05f, 15.2f, 0f);
 
     [Fact]
+    public void RecordedPlaythrough_ReachesTheSummaryWithTheShipKnockedOut_FromTheStartLift()
+    {
+        InputScript recording = Playthroughs.Recording("ThirdLevel.input");
+        using var world = new FirstLevelWorld(recording.Seed ?? 1, startScene: SceneName);
+        var input = new ScriptedInput(recording);
+        world.Runtime.InputSource = input;
+
+        Playthroughs.RunUntil(world, () => input.Finished && GameUI.instance!.summaryPanel!.ActiveSelf);
+
+        GameManager manager = GameManager.instance!;
+        // The wreck may still lie in the arena; what counts is that it no longer fights.
+        Assert.All(world.All<AlienScript>(), ship => Assert.True(ship.IsKnockedOut));
+        Assert.True(manager.Score > 0);
+        Assert.False(world.Hero.GetComponent<PlayerController>()!.IsGameOver);
+        Assert.True(manager.timeRemaining > 0);
+    }
+
+    [Fact]
     public void RecordedFallIntoLava_AfterTheCheckpoint_RestartsStandingAtTheRestorePointWithTheCheckpointCounters()
     {
         InputScript recording = Playthroughs.Recording("ThirdLevelLavaRestart.input");
