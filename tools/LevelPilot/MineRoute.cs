@@ -218,7 +218,7 @@ sealed partial class Bot
         var stomper = Find("Level/Stomper");
         // the stomper waits at the wall nearest the hero: down onto its far half, away from the cannon
         foreach (var _ in Try(() => JumpOnto(stomper, 59.5f), () => X > 58f && Y < -2f && Grounded, "into the cavern")) yield return null;
-        if (stomper != null) foreach (var _ in StomperFight(stomper, 60, Floor)) yield return null;
+        if (stomper != null) foreach (var _ in StomperFight(stomper, 60)) yield return null;
         Say($"stomper out={stomper == null || KnockedOut(stomper)}");
         foreach (var _ in Step(64.0f)) yield return null;
         foreach (var _ in Try(() => Hop(), () => BeerItem() != null, "beer block", () => Step(64.0f))) yield return null;
@@ -350,7 +350,7 @@ sealed partial class Bot
         foreach (var _ in Walk(134.0f)) yield return null;
         foreach (var _ in Until(() => controller.Enabled, 20)) yield return null;
         Say("fight");
-        foreach (var _ in StomperFight(boss, 120, 0f)) yield return null;
+        foreach (var _ in StomperFight(boss, 120)) yield return null;
         Say($"boss out={KnockedOut(boss)} dead={Dead}");
     }
 
@@ -361,7 +361,7 @@ sealed partial class Bot
         foreach (var _ in Walk(136.0f)) yield return null;
         foreach (var _ in Until(() => controller.Enabled, 20)) yield return null;
         Say("fight");
-        foreach (var _ in StomperFight(boss, 170, Floor)) yield return null;
+        foreach (var _ in StomperFight(boss, 170)) yield return null;
         Say($"boss out={KnockedOut(boss)}");
         var rightWall = Find("Level/CaveArena/RightWall")!;
         foreach (var _ in Until(() => rightWall.Transform.Position.y > Floor + 14f, 20)) yield return null;
@@ -370,7 +370,7 @@ sealed partial class Bot
     bool StomperGrounded(SceneObject stomper) => stomper.GetComponent<Animator>()!.GetBool(StomperController.Grounded);
 
     // Onto the stomper's front half (its cannon faces the hero) while it rests, again after each bounce, until it is knocked out.
-    IEnumerable StomperFight(SceneObject stomper, double seconds, float floor)
+    IEnumerable StomperFight(SceneObject stomper, double seconds)
     {
         double end = Now + seconds;
         float lastY = stomper.Transform.Position.y;
@@ -379,12 +379,13 @@ sealed partial class Bot
             if (Dead) { Say("dead"); yield break; }
             Vector3Like p = new(stomper.Transform.Position.x, stomper.Transform.Position.y);
             float vy = (p.Y - lastY) * 60f; lastY = p.Y;
-            SceneObject? nail = IncomingNail(2.2f);
-            if (nail != null && Grounded)
+            // the cannon's nails fly at about 1.37 above the floor, where a squat still meets them: jump them
+            SceneObject? nail = IncomingNail(2.4f);
+            if (nail != null && Grounded && MathF.Abs(nail.Transform.Position.x - X) > 1.5f)
             {
-                float ny = nail.Transform.Position.y - floor;
-                if (ny > 0.95f && ny < 2.5f) { Axis(0); Vert(-1); yield return null; continue; }
-                if (ny <= 0.95f) { Vert(0); foreach (var _ in Hop()) yield return null; continue; }
+                Say($"jump a nail at {nail.Transform.Position.x:0.0}");
+                foreach (var _ in JumpTo(20, X)) yield return null;
+                continue;
             }
             Vert(0);
             float d = p.X - X;
