@@ -9,9 +9,8 @@ namespace Riveteer.Game;
 /// controls, which it forwards to the hero. How long the touch jump is held picks the jump: a tap
 /// gives a small jump at the release, a hold past <see cref="TouchBigJumpHoldSeconds"/> a big
 /// jump while still held.
-/// The throw controls and the summary hand-over live in further parts of this class.
 /// </summary>
-public sealed partial class GameUI : Component
+public sealed class GameUI : Component
 {
     /// <summary>Holding the touch jump longer than this makes a big jump.</summary>
     public const float TouchBigJumpHoldSeconds = 0.8f;
@@ -48,6 +47,9 @@ public sealed partial class GameUI : Component
     private bool _userReleasedJump;
     /// <summary>Game time at which the touch jump went down; 0 while it is not held.</summary>
     private float _timeSinceUserStartedToHoldJump;
+    private SummaryPanelScript? _summaryPanelScript;
+    // A level without a tool (a practice level) leaves the throw controls without effect.
+    private Weapon? _weaponScript;
 
     public override void OnFirstFrame()
     {
@@ -61,13 +63,14 @@ public sealed partial class GameUI : Component
         _timerLabel = RequireLabel(timerText, nameof(timerText));
         _numberOfPickedCoinsLabel = RequireLabel(pickedCoinsText, nameof(pickedCoinsText));
         _scoreLabel = RequireLabel(scoreText, nameof(scoreText));
-        CacheSummaryPanelScript();
+        _summaryPanelScript = FindSummaryPanelScript();
 
         SceneObject player = Scene.FindWithTag(KnownTags.Player)
             ?? throw new InvalidOperationException($"GameUI on '{Object.Path}': the scene has no active object tagged '{KnownTags.Player}'.");
         _playerControllerScript = player.GetComponent<PlayerController>()
             ?? throw new InvalidOperationException($"GameUI on '{Object.Path}': '{player.Path}' (tagged '{KnownTags.Player}') has no PlayerController.");
-        CacheWeaponScript();
+        // The level's one throwable tool, the object tagged "Hammer".
+        _weaponScript = Scene.FindWithTag(KnownTags.Hammer)?.GetComponent<Weapon>();
 
         PreferenceStore preferences = Runtime.Preferences;
         if (preferences.HasKey(PreferenceKeys.TimeRemaining))
@@ -84,6 +87,13 @@ public sealed partial class GameUI : Component
         if (holder == null) throw new InvalidOperationException($"GameUI on '{Object.Path}', field '{field}': no object is set.");
         return holder.GetComponentInChildren<UiLabel>(includeInactive: true)
             ?? throw new InvalidOperationException($"GameUI on '{Object.Path}', field '{field}': '{holder.Path}' has no UiLabel.");
+    }
+
+    private SummaryPanelScript? FindSummaryPanelScript()
+    {
+        if (summaryPanel == null) return null;
+        return summaryPanel.GetComponent<SummaryPanelScript>()
+            ?? throw new InvalidOperationException($"GameUI on '{Object.Path}': field 'summaryPanel' names '{summaryPanel.Path}', which has no SummaryPanelScript.");
     }
 
     public override void OnFrame()
@@ -124,6 +134,12 @@ public sealed partial class GameUI : Component
     public void UserReleasedSquat() => _playerControllerScript.CancelSquat();
     public void UserPressedJump() => _userPressedJump = true;
     public void UserReleasedJump() => _userReleasedJump = true;
+
+    // ---- Throw controls: they wind up and throw the level's tool ----
+
+    public void PrepareCharacterToThrowHammer() => _weaponScript?.PrepareToThrowHammer();
+
+    public void ThrowHammer() => _weaponScript?.ThrowHammer();
 
     // ---- Counters ----
 
@@ -171,21 +187,11 @@ public sealed partial class GameUI : Component
         gameOverPanel?.SetActive(true);
     }
 
+    /// <summary>Hands the results over to the summary panel, which then counts them up.</summary>
     public void ShowSummary(int totalHatsPicked, int score, int remainingTime)
     {
         gamePanel?.SetActive(false);
         summaryPanel?.SetActive(true);
-        HandOverSummary(totalHatsPicked, score, remainingTime);
+        _summaryPanelScript?.ShowSummary(totalHatsPicked, score, remainingTime, false);
     }
-
-    // Seams for the throw controls and the summary panel, filled in by the parts that own them.
-
-    /// <summary>Set-up step 3: finds the throwable tool (the object tagged "Hammer").</summary>
-    partial void CacheWeaponScript();
-
-    /// <summary>Set-up step 2: caches the summary panel's component.</summary>
-    partial void CacheSummaryPanelScript();
-
-    /// <summary>The last step of <see cref="ShowSummary"/>: the summary panel counts the results up.</summary>
-    partial void HandOverSummary(int totalHatsPicked, int score, int remainingTime);
 }

@@ -170,4 +170,34 @@ public sealed class RunInvariantsTests : IDisposable
         Assert.Equal(["RestartButton"], staying);
         Assert.Contains("MainMenuButton", all);
     }
+
+    /// <summary>The recorded playthroughs, replayed as `--input` runs, keep every rule from start to end.</summary>
+    [Theory]
+    [InlineData("FirstLevel.input", "FirstLevel", 200)]
+    [InlineData("FirstLevelPitRestart.input", "FirstLevel", 200)]
+    [InlineData("MainMenuThroughFirstLevel.input", "MainMenu", 160)]
+    public void RecordedPlaythrough_KeepsTheRunRules(string recording, string scene, int seconds)
+    {
+        string? file = null;
+        for (DirectoryInfo? dir = new(ScenePaths.FindScenesRoot()); dir != null && file == null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "tests", "playthroughs", recording);
+            if (File.Exists(candidate)) file = candidate;
+        }
+        Assert.NotNull(file);
+        string data = Path.Combine(Path.GetTempPath(), "riveteer-replay-" + Guid.NewGuid().ToString("N"));
+        var errors = new StringWriter();
+        try
+        {
+            int exit = Program.Run(
+                ["--headless", "--scene", scene, "--seconds", seconds.ToString(), "--input", file!, "--pref", "FirstTimeGamePlayed=1", "--pref", "FirstTimePickedHammer=1", "--data-dir", data],
+                new StringWriter(), errors, GameScenes.Create);
+
+            Assert.True(exit == 0, $"{recording}: exit {exit}: {errors}");
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
 }
