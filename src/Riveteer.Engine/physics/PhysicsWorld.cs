@@ -34,6 +34,20 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     private bool _syncedInStep;
     private bool _filterChanged;
     private int _seenMatrixVersion;
+    private long _stepIndex;
+    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter;
+    private readonly List<(ulong, ulong)> _forbidden = new();
+    // Static colliders are told of their moves, so a sync looks only at those that moved.
+    private readonly List<ColliderBinding> _movedStatics = new();
+    private long _nextStaticOrder;
+    // Static volumes moved by code wait here until a body or mover comes near them, or a query
+    // that sees volumes asks; two static colliders never meet, so nothing else reads their pose.
+    private readonly List<ColliderBinding> _pendingVolumes = new();
+    // Contacts are read when the first substep begins, right after the library found them: a
+    // body sliding along a floor has its points dropped again by the end of the step (they drift
+    // past the library's breaking distance), so reading only after the step would miss the touch.
+    private Jitter2.World.WorldStep? _collectAtFirstSubstep;
+    private bool _contactsCollected;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -84,8 +98,6 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         for (int i = 0; i < _colliders.Count; i++) MarkRebind(_colliders[i]);
         return world;
     }
-
-    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter;
 
     /// <summary>
     /// Which pairs the library keeps in its table of possible contacts. It walks the whole table
@@ -458,10 +470,6 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         if (b.Carrier.Orientation != orientation) b.Carrier.Orientation = orientation;
     }
 
-    // Static volumes moved by code wait here until a body or mover comes near them, or a query
-    // that sees volumes asks; two static colliders never meet, so nothing else reads their pose.
-    private readonly List<ColliderBinding> _pendingVolumes = new();
-
     private static bool IsStaticVolume(ColliderBinding b) => b.IsRegistered && b.Owner == null && b.Carrier != null && b.IsTrigger;
 
     /// <summary>Every waiting volume takes its pose now (a query that sees volumes is about to run).</summary>
@@ -476,10 +484,6 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         }
         _pendingVolumes.Clear();
     }
-
-    // Static colliders are told of their moves, so a sync looks only at those that moved.
-    private readonly List<ColliderBinding> _movedStatics = new();
-    private long _nextStaticOrder;
 
     void ITransformWatcher.OnTransformChanged(Transform transform)
     {
@@ -578,15 +582,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         _forbidden.Clear();
     }
 
-    private readonly List<(ulong, ulong)> _forbidden = new();
-
     // ---- The step, called by the runtime ----
-
-    // Contacts are read when the first substep begins, right after the library found them: a
-    // body sliding along a floor has its points dropped again by the end of the step (they drift
-    // past the library's breaking distance), so reading only after the step would miss the touch.
-    private Jitter2.World.WorldStep? _collectAtFirstSubstep;
-    private bool _contactsCollected;
 
     private void CollectAtFirstSubstep(Jitter2.TimeStep timeStep)
     {

@@ -1,0 +1,301 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Riveteer.Engine;
+
+/// <summary>Solid contacts: the library's contacts and our own tests of kinematic shapes, kept as pairs that begin and end.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// A pair must be missing this many steps in a row before its contact ends: the library's
+    /// resting contacts can drop out for a step on tiny drift, and that must not read as a new touch.
+    /// </summary>
+    private const int ContactGraceSteps = 2;
+
+    private readonly Dictionary<(int, int), ContactPair> _pairs = new();
+    private readonly List<ContactPair> _activePairs = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _began = new();
+    private readonly List<ContactPair> _ended = new();
+
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    // The library keeps its contacts in a dense list that changes little from step to step, so
+    // the pair found at each slot is remembered and taken again when the slot still holds the
+    // same two shapes; only new or moved contacts pay for the lookups.
+    private ContactPair?[] _pairAtSlot = Array.Empty<ContactPair?>();
+    private long _collectPass;
+
+    private sealed class ContactPair
+    {
+        public ColliderBinding A = null!;
+        public ColliderBinding B = null!;
+        public Contact? ForA;
+        public Contact? ForB;
+        public long LastSeen;
+        public bool Forgotten;
+        /// <summary>True while the pair is in the table of touching pairs (pairs are pooled and reused).</summary>
+        public bool Listed;
+        /// <summary>The library's shape keys of the contact that last filled the points; zero when kept by our own tests.</summary>
+        public ulong Key1;
+        public ulong Key2;
+        /// <summary>The binding of the library's first shape of that contact.</summary>
+        public ColliderBinding? First;
+    }
+
+    // ---- Solid contacts ----
+
+    private void CollectContacts(Jitter2.World world)
+    {
+        _collectPass++;
+        Span<ContactData> contacts = world.RawData.Contacts;
+        if (_pairAtSlot.Length < contacts.Length) Array.Resize(ref _pairAtSlot, Math.Max(contacts.Length, 2 * _pairAtSlot.Length));
+        for (int slot = 0; slot < contacts.Length; slot++)
+        {
+            ref ContactData c = ref contacts[slot];
+            if ((c.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            ContactPair? known = _pairAtSlot[slot];
+            if (known != null && known.Key1 == c.Key.Key1 && known.Key2 == c.Key.Key2 && known.Listed && !known.Forgotten)
+            {
+                if (Refresh(known)) continue;
+                FillPoints(known, known.First!, ref c);
+                continue;
+            }
+            if (!_shapesById.TryGetValue(c.Key.Key1, out ColliderShape? first) || !_shapesById.TryGetValue(c.Key.Key2, out ColliderShape? second)) continue;
+            ContactPair pair = Touch(first.Binding, second.Binding);
+            pair.Key1 = c.Key.Key1;
+            pair.Key2 = c.Key.Key2;
+            pair.First = first.Binding;
+            _pairAtSlot[slot] = pair;
+            FillPoints(pair, first.Binding, ref c);
+        }
+    }
+
+    /// <summary>Static colliders never move by themselves; a body's must not have been awake at any point of the step.</summary>
+    private bool SleptThroughStep(ColliderBinding binding) =>
+        binding.PlacedPass != _collectPass && (binding.Owner is not { } body || (!body.AwakeBeforeStep && !body.Native!.IsActive));
+
+    private static void FillPoints(ContactPair pair, ColliderBinding first, ref ContactData c)
+    {
+        // The library's normal points from its first body to its second.
+        bool firstIsBody1 = Unsafe.AreSame(ref first.Shape.RigidBody.Data, ref c.Body1.Data);
+        JVector body1Position = c.Body1.Data.Position;
+        AddPoints(pair, first, firstIsBody1, ref c.Contact0, body1Position, (c.UsageMask & ContactData.MaskContact0) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact1, body1Position, (c.UsageMask & ContactData.MaskContact1) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact2, body1Position, (c.UsageMask & ContactData.MaskContact2) != 0);
+        AddPoints(pair, first, firstIsBody1, ref c.Contact3, body1Position, (c.UsageMask & ContactData.MaskContact3) != 0);
+    }
+
+    /// <summary>
+    /// Marks a known pair seen this step. True when its points from the last step still hold:
+    /// both sides slept through the step and neither collider was placed since, so the library
+    /// left the contact as it was.
+    /// </summary>
+    private bool Refresh(ContactPair pair)
+    {
+        bool unchanged = pair.LastSeen == _stepIndex - 1 && SleptThroughStep(pair.A) && SleptThroughStep(pair.B);
+        if (pair.LastSeen == _stepIndex) return false;
+        pair.LastSeen = _stepIndex;
+        pair.ForA!.OtherRigidbody = pair.B.Owner;
+        pair.ForB!.OtherRigidbody = pair.A.Owner;
+        if (unchanged) return true;
+        pair.ForA.ClearPoints();
+        pair.ForB.ClearPoints();
+        return false;
+    }
+
+    private static void AddPoints(ContactPair pair, ColliderBinding first, bool firstIsBody1, ref ContactData.Contact point, in JVector body1Position, bool used)
+    {
+        if (!used) return;
+        Vec3 world = (body1Position + point.RelativePosition1).ToVec3();
+        Vec3 normal = point.Normal.ToVec3();
+        // Normal from body 1 towards body 2; the first shape's receiver wants it from the other towards itself.
+        Vec3 towardsFirst = firstIsBody1 ? -normal : normal;
+        AddPoint(pair, first, world, towardsFirst);
+    }
+
+    /// <summary>Adds a point given with its normal pointing from the other collider towards <paramref name="receiver"/>.</summary>
+    private static void AddPoint(ContactPair pair, ColliderBinding receiver, Vec3 point, Vec3 towardsReceiver)
+    {
+        if (receiver == pair.A)
+        {
+            pair.ForA!.AddPoint(point, towardsReceiver);
+            pair.ForB!.AddPoint(point, -towardsReceiver);
+        }
+        else
+        {
+            pair.ForB!.AddPoint(point, towardsReceiver);
+            pair.ForA!.AddPoint(point, -towardsReceiver);
+        }
+    }
+
+    /// <summary>The pair of two touching colliders this step, begun if new; its points are refilled once per step.</summary>
+    private ContactPair Touch(ColliderBinding x, ColliderBinding y)
+    {
+        ColliderBinding a = x.Id < y.Id ? x : y;
+        ColliderBinding b = x.Id < y.Id ? y : x;
+        if (!_pairs.TryGetValue((a.Id, b.Id), out ContactPair? pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.ForA ??= new Contact();
+            pair.ForB ??= new Contact();
+            pair.ForA!.Reset(a.Collider, b.Collider);
+            pair.ForB!.Reset(b.Collider, a.Collider);
+            pair.Forgotten = false;
+            pair.LastSeen = -1;
+            pair.Key1 = 0;
+            pair.Key2 = 0;
+            pair.First = null;
+            _pairs.Add((a.Id, b.Id), pair);
+            pair.Listed = true;
+            _activePairs.Add(pair);
+            _began.Add(pair);
+        }
+        if (pair.LastSeen != _stepIndex)
+        {
+            pair.LastSeen = _stepIndex;
+            pair.ForA!.ClearPoints();
+            pair.ForB!.ClearPoints();
+            pair.ForA!.OtherRigidbody = b.Owner;
+            pair.ForB!.OtherRigidbody = a.Owner;
+        }
+        return pair;
+    }
+
+    private void EndMissingPairs()
+    {
+        for (int i = _activePairs.Count - 1; i >= 0; i--)
+        {
+            ContactPair pair = _activePairs[i];
+            if (!pair.Forgotten && _stepIndex - pair.LastSeen <= ContactGraceSteps) continue;
+            _activePairs.RemoveAt(i);
+            _pairs.Remove((pair.A.Id, pair.B.Id));
+            pair.Listed = false;
+            if (pair.Forgotten) _pairPool.Push(pair);
+            else _ended.Add(pair);
+        }
+    }
+
+    /// <summary>A collider left the world: its pairs end without events.</summary>
+    private void ForgetPairsOf(ColliderBinding binding)
+    {
+        for (int i = 0; i < _activePairs.Count; i++)
+        {
+            ContactPair pair = _activePairs[i];
+            if (pair.A == binding || pair.B == binding) pair.Forgotten = true;
+        }
+        for (int i = _activeVolumes.Count - 1; i >= 0; i--)
+        {
+            VolumePair v = _activeVolumes[i];
+            if (v.Trigger == binding.Collider || v.Other == binding.Collider) v.LastSeen = long.MinValue;
+        }
+    }
+
+    /// <summary>
+    /// The library makes no contacts between two bodies that are not dynamic, but a tool or block
+    /// moved by code must still report what it runs into: kinematic shapes are tested here.
+    /// </summary>
+    private void CollectKinematicContacts()
+    {
+        Jitter2.World world = World;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody body = _bodies[i];
+            if (!body.isKinematic) continue;
+            List<ColliderBinding> attached = body.Attached;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                ColliderBinding mine = attached[k];
+                if (mine.IsTrigger) continue;
+                ColliderShape shape = mine.Shape;
+                _candidates.Clear();
+                var collector = new ProxyCollector { Items = _candidates };
+                JBoundingBox box = shape.WorldBoundingBox;
+                world.DynamicTree.Query(ref collector, box);
+                for (int n = 0; n < _candidates.Count; n++)
+                {
+                    if (_candidates[n] is not ColliderShape other || other.RigidBody == shape.RigidBody) continue;
+                    ColliderBinding theirs = other.Binding;
+                    if (theirs.IsTrigger || theirs.IsDynamic) continue;
+                    // Two kinematic bodies: the one met first in the body list tests the pair.
+                    if (theirs.Owner != null && theirs.Owner.PhysicsId < body.PhysicsId) continue;
+                    if (!Collisions.Collides(mine.Layer, theirs.Layer)) continue;
+                    Jitter2.Dynamics.RigidBody ra = shape.RigidBody, rb = other.RigidBody;
+                    JQuaternion oa = ra.Orientation, ob = rb.Orientation;
+                    JVector pa = ra.Position, pb = rb.Position;
+                    if (!NarrowPhase.MprEpa(shape, other, oa, ob, pa, pb, out JVector pointA, out JVector pointB, out JVector normal, out float _, EpaThreshold)) continue;
+                    ContactPair pair = Touch(mine, theirs);
+                    // The normal points from the first shape towards the second; ours wants it towards the first.
+                    AddPoint(pair, mine, ((pointA + pointB) * 0.5f).ToVec3(), -normal.ToVec3());
+                }
+            }
+        }
+        EndMissingPairs();
+    }
+
+    // ---- Delivery of contacts ----
+
+    /// <summary>Insertion sort for the few events of a usual step; the first step of a big scene begins thousands of contacts at once.</summary>
+    private static void SortByColliderIds(List<ContactPair> pairs)
+    {
+        const int insertionSortLimit = 32;
+        if (pairs.Count > insertionSortLimit)
+        {
+            // No two pairs share both ids, so an unstable sort gives the same order.
+            pairs.Sort(ColliderIdOrder.Instance);
+            return;
+        }
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            ContactPair pair = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && ComesAfter(pairs[j], pair))
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = pair;
+        }
+    }
+
+    private static bool ComesAfter(ContactPair x, ContactPair y) => x.A.Id > y.A.Id || (x.A.Id == y.A.Id && x.B.Id > y.B.Id);
+
+    /// <summary>One instance for the run: a comparer made at each sort would allocate.</summary>
+    private sealed class ColliderIdOrder : IComparer<ContactPair>
+    {
+        public static readonly ColliderIdOrder Instance = new();
+
+        public int Compare(ContactPair? x, ContactPair? y)
+        {
+            if (ReferenceEquals(x, y)) return 0;
+            int byA = x!.A.Id.CompareTo(y!.A.Id);
+            return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+        }
+    }
+
+    private static void DeliverContact(Contact contact, bool began)
+    {
+        Collider receiver = contact.Collider;
+        SceneObject own = receiver.Object;
+        SceneObject? bodyObject = contact.Collider.AttachedRigidbody?.Object;
+        if (bodyObject != null && bodyObject != own) RaiseContact(bodyObject, contact, began);
+        RaiseContact(own, contact, began);
+    }
+
+    private static void RaiseContact(SceneObject target, Contact contact, bool began)
+    {
+        if (target.IsDestroyed) return;
+        for (int i = 0; i < target.ComponentCount; i++)
+        {
+            Component c = target.GetComponentAt(i);
+            if (c.IsRemoved) continue;
+            if (began) c.OnContactBegan(contact);
+            else c.OnContactEnded(contact);
+        }
+    }
+}
