@@ -16,14 +16,17 @@ namespace Riveteer.Bench;
 /// A level as it is played: scene load time, then steady play driven by the recorded
 /// playthrough when there is one (seeded monkey input otherwise): game seconds per wall second,
 /// the cost of one frame's update (every component and physics) at median and p99, managed bytes
-/// allocated per frame once warm, and the draw cost of the level at 1280×720.
+/// allocated per frame once warm, and the draw cost of the level at 1280×720. The recording is
+/// tests/playthroughs/{level}.input unless another is named; the measured stretch is 6000 frames
+/// unless the recording leaves steady play earlier (a restart reloads the scene).
 /// </summary>
-public sealed class LevelBench(string sceneName)
+public sealed class LevelBench(string sceneName, string? recording = null, int measuredFrames = 6000)
 {
     private string SceneName => sceneName;
+    private string RecordingFile => recording ?? sceneName + ".input";
+    private int MeasuredFrames => measuredFrames;
     private const int LoadRepeats = 12;
     private const int WarmUpFrames = 600;
-    private const int MeasuredFrames = 6000;
     private const int DrawWarmUpFrames = 60;
     private const int DrawMeasuredFrames = 300;
     /// <summary>
@@ -35,7 +38,7 @@ public sealed class LevelBench(string sceneName)
     public void Run(BenchReport report)
     {
         ISceneSource scenes = GameScenes.Create();
-        if (Playthrough() == null) Console.Error.WriteLine($"{SceneName} bench: no tests/playthroughs/{SceneName}.input above the working folder; playing seeded monkey input instead.");
+        if (Playthrough() == null) Console.Error.WriteLine($"{SceneName} bench: no tests/playthroughs/{RecordingFile} above the working folder; playing seeded monkey input instead.");
         report.Add($"{SceneName}.load_ms", MeasureLoad(scenes), "ms", 150, "lower");
 
         WarmUpOnWholePlaythrough(scenes);
@@ -86,7 +89,7 @@ public sealed class LevelBench(string sceneName)
     /// end of the measured play (bodies keep their velocities): the most game seconds per wall
     /// second any frame loop built on it can reach here.
     /// </summary>
-    private static double MeasureBarePhysics(Scene scene)
+    private double MeasureBarePhysics(Scene scene)
     {
         using var bare = new BareWorld();
         foreach (SceneObject o in scene.Objects)
@@ -133,7 +136,7 @@ public sealed class LevelBench(string sceneName)
     {
         for (DirectoryInfo? folder = new(start); folder != null; folder = folder.Parent)
         {
-            string path = Path.Combine(folder.FullName, "tests", "playthroughs", SceneName + ".input");
+            string path = Path.Combine(folder.FullName, "tests", "playthroughs", RecordingFile);
             if (File.Exists(path)) return path;
         }
         return null;

@@ -6,7 +6,7 @@ namespace Riveteer.Bench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "SecondLevel", "stress", "input", "startup", "reliability" };
+    private static readonly string[] Groups = { "headless", "physics", "draw", "FirstLevel", "SecondLevel", "ThirdLevel", "stress", "input", "startup", "reliability" };
 
     public static int Main(string[] args)
     {
@@ -34,6 +34,9 @@ public static class Program
         if (only is null or "draw") DrawBench.Run(report);
         if (only is null or "FirstLevel") new LevelBench("FirstLevel").Run(report);
         if (only is null or "SecondLevel") new LevelBench("SecondLevel").Run(report);
+        // The foundry's recording plays it from the start lift past the checkpoint into lava (about 45 s in) and
+        // restarts there: frames 600 to 2600 are the play before the fall, without the reload.
+        if (only is null or "ThirdLevel") new LevelBench("ThirdLevel", "ThirdLevelLavaRestart.input", measuredFrames: 2000).Run(report);
         if (only is null or "stress") StressBench.Run(report);
         if (only is null or "input") InputLatencyBench.Run(report);
         if (only is null or "startup") StartupBench.Run(report);

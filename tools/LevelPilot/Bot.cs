@@ -10,6 +10,9 @@ sealed partial class Bot : IInputSource
     readonly Runtime _rt; readonly InputRecorder _rec;
     long _frame; InputState _in = null!;
     public bool Done;
+    readonly float[] _pollX = new float[3];
+    /// <summary>The hero's horizontal speed over the last frame.</summary>
+    float HeroVx;
     float _axis; bool _jump, _throw;
     readonly IEnumerator _route;
     public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
@@ -35,6 +38,8 @@ sealed partial class Bot : IInputSource
     public void Poll(InputState input, long frame)
     {
         _frame = frame; _in = input;
+        // Physics steps 0.02 s while frames last 1/60 s, so one frame in three moves nothing: speed over three frames.
+        if (_rt.Scene.FindWithTag(KnownTags.Player) != null) { HeroVx = (X - _pollX[_frame % 3]) * 20f; _pollX[_frame % 3] = X; }
         if (Done) return;
         if (!_route.MoveNext()) { Done = true; Say("route done"); }
     }
@@ -209,7 +214,7 @@ sealed partial class Bot : IInputSource
         if (Environment.GetEnvironmentVariable("SHIPLOG") != null && f > LogFrom && f < LogTo && f % 6 == 0)
         {
             var ship = Find("Level/CaveArena/Boss");
-            Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) g={Grounded} ship=({ship?.Transform.Position.x:0.0},{ship?.Transform.Position.y:0.0}) lives={ship?.GetComponent<AlienScript>()?.enemyHealth} hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp} dead={Dead} en=[{Enemies()}]"));
+            Console.WriteLine(FormattableString.Invariant($"f{f} hero=({X:0.00},{Y:0.00}) g={Grounded} ship=({ship?.Transform.Position.x:0.0},{ship?.Transform.Position.y:0.0}) lives={ship?.GetComponent<AlienScript>()?.enemyHealth} ax={_axis} vt={_vert} jp={_jump} frozen={Hero.Object.GetComponent<PlayerController>()!.IsMovementDisabled} hp={Hero.Object.GetComponent<PlayerController>()!.HasPowerUp} dead={Dead} en=[{Enemies()}]"));
             return;
         }
         if (Environment.GetEnvironmentVariable("COPTER") != null) { foreach (var o in _rt.Scene.Objects) if (o.Name == "NailCopter" && !o.IsDestroyed) Console.Write($"{o.Transform.Position.x:R},{o.Transform.Position.y:R} "); Console.WriteLine($"f{f} t={_rt.Clock.GameTime:R}"); return; }

@@ -90,30 +90,28 @@ sealed partial class Bot
         foreach (var _ in Walk(106.3f, 0.05f)) yield return null;
         foreach (var _ in BallTurns(NearestObj("LavaBall", 107f, 109f)!, true, 13.5f)) yield return null;
         foreach (var _ in Try(() => Big(111.0f), () => X > 110f && Y > 16.9f && Grounded, "climb 3")) yield return null;
-        foreach (var _ in Walk(110.4f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(108.6f), () => Y > 19.1f && Grounded, "hat 2 girder")) yield return null;
+        foreach (var _ in Walk(111.5f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(), () => Y > 19.9f && Grounded, "hat 2 girder", () => Walk(111.5f, 0.05f))) yield return null;
         Say($"hat2 hats={GameManager.instance!.TotalHatsPicked}");
-        foreach (var _ in Try(() => Big(111.5f), () => X > 110f && Y > 16.9f && Grounded, "back from hat 2")) yield return null;
-        foreach (var _ in Walk(113.3f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(114.8f), () => X > 114f && Y > 18.9f && Grounded, "step 19")) yield return null;
+        foreach (var _ in Walk(113.2f)) yield return null;
+        foreach (var _ in Land()) yield return null;
+        foreach (var _ in Walk(111.6f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => BigRun(114.8f), () => X > 114f && Y > 18.9f && Grounded, "step 19", () => Walk(111.6f, 0.05f))) yield return null;
         foreach (var _ in Walk(115.3f, 0.05f)) yield return null;
         foreach (var _ in BallTurns(NearestObj("LavaBall", 116f, 118f)!, true, 18.0f)) yield return null;
         foreach (var _ in Try(() => Big(120.0f), () => X > 119f && Y > 20.9f && Grounded, "top")) yield return null;
-        foreach (var _ in Walk(120.3f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Big(122.0f), () => Y > 23.6f && Grounded, "hat 3 girder", () => Walk(120.3f, 0.05f))) yield return null;
+        // Straight up through the middle of the girder: beside its end the hero would hang on its corner.
+        foreach (var _ in Walk(122.0f, 0.05f)) yield return null;
+        foreach (var _ in Try(() => Big(), () => Y > 23.6f && Grounded, "hat 3 girder", () => Walk(122.0f, 0.05f))) yield return null;
         Say($"hat3 hats={GameManager.instance!.TotalHatsPicked}");
         foreach (var _ in Walk(123.4f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(124.0f), () => Y > 21.9f && Grounded, "crate", () => Walk(123.0f, 0.05f))) yield return null;
         var jelly = NearestObj("Jelly", 124f, 128f);
         if (jelly != null) foreach (var _ in Try(() => BigLive(() => jelly.IsDestroyed ? 128f : jelly.Transform.Position.x), () => jelly.IsDestroyed || !jelly.GetComponent<BoxCollider>()!.Enabled, "stomp jelly", () => Walk(124.0f, 0.05f))) yield return null;
         foreach (var _ in Land()) yield return null;
-        foreach (var _ in Walk(125.5f, 0.05f)) yield return null;
-        foreach (var _ in Try(() => Hop(), () => BeerItem() != null || Find("Level/BeerBlock") == null, "beer block 2", () => Walk(125.5f, 0.05f))) yield return null;
-        for (int i = 0; i < 300 && BeerItem() != null; i++) { Steer(Math.Min(BeerItem()!.Transform.Position.x, 127.4f)); yield return null; }
-        Axis(0);
-        Say($"power-up before the ship {Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
         foreach (var _ in Walk(126.6f, 0.05f)) yield return null;
         foreach (var _ in Try(() => Big(128.0f), () => X > 127.5f && Grounded, "crate 2", () => Walk(126.6f, 0.05f))) yield return null;
+        Say($"power-up before the ship {Hero.Object.GetComponent<PlayerController>()!.HasPowerUp}");
         foreach (var _ in ShipArena()) yield return null;
         var endLift = Find("Level/EndLift")!;
         for (double until = Now + 20; endLift.Transform.Position.y > 20.95f && Now < until; ) { Steer(158.0f); yield return null; }
@@ -279,21 +277,27 @@ sealed partial class Bot
         Say("fight");
         double end = Now + 300;
         float lastShipX = shipObject.Transform.Position.x;
-        SceneObject? lastEnemy = null; float lastEnemyX = 0f;
+        bool hadPower = Hero.Object.GetComponent<PlayerController>()!.HasPowerUp; double immuneUntil = 0;
         while (!shipObject.IsDestroyed && !ship.IsKnockedOut && Now < end)
         {
             if (Dead) { Say("dead in the arena"); yield break; }
+            bool power = Hero.Object.GetComponent<PlayerController>()!.HasPowerUp;
+            if (hadPower && !power) immuneUntil = Now + 3.2;
+            hadPower = power;
             Vec3 sp = shipObject.Transform.Position;
             float svx = (sp.x - lastShipX) * 60f; lastShipX = sp.x;
             SceneObject? enemy = ArenaEnemy();
-            bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly && sp.y < 22.5f;
+            // Landing or landed: it comes down with its legs out and drives along the floor.
+            bool grounded = shipAnimator.GetBool(AlienScript.PrepareToSpin) && !ship.IsGoingToFly;
             SceneObject? falling = FallingEnemyAbove();
             if (falling != null)
             {
-                // Out from under what the ship has just dropped.
-                float off = X < falling.Transform.Position.x ? -1f : 1f;
-                if ((off < 0 && X < 132.5f) || (off > 0 && X > 147.5f)) off = -off;
-                Axis(off); _axisNow = off;
+                // Out from under what the ship has just dropped; against a wall, stand unless it comes straight down.
+                float fdx = falling.Transform.Position.x - X;
+                float off = fdx > 0 ? -1f : 1f;
+                bool walled = (off < 0 && X < 132.5f) || (off > 0 && X > 147.5f);
+                if (walled) off = MathF.Abs(fdx) < 0.9f ? -off : 0f;
+                Axis(off);
                 yield return null;
                 continue;
             }
@@ -302,16 +306,24 @@ sealed partial class Bot
                 // Stand and let it come; land on it from 2.2 to 3.6 units as it approaches; step back when it is too close.
                 float ex = enemy.Transform.Position.x;
                 float d = ex - X;
-                float evx = (ex - lastEnemyX) * 60f; bool same = enemy == lastEnemy; lastEnemy = enemy; lastEnemyX = ex;
-                bool approaching = same && d * evx < 0;
-                bool shipOverhead = !grounded && MathF.Abs(sp.x - (X + ex) * 0.5f) < 3.2f;
-                if (Grounded && approaching && !shipOverhead && MathF.Abs(d) > 2.2f && MathF.Abs(d) < 3.6f && MathF.Abs(_axisNow) < 0.5f)
+                // Its body's velocity: positions change only in frames that run a physics step.
+                float evx = enemy.GetComponent<Rigidbody>()?.Velocity.x ?? 0f;
+                bool approaching = d * evx < 0;
+                bool still = MathF.Abs(evx) < 0.3f;
+                // Overhead matters only when it has just dropped something near the jump's path.
+                bool shipOverhead = !grounded && MathF.Abs(sp.x - (X + ex) * 0.5f) < 3.2f && DroppingNear((X + ex) * 0.5f);
+                // A small jump leaves the ground at once (a big one winds up for 0.7 s, long enough for
+                // an enemy to walk into the hero): it clears a jelly or a driller and lands on it.
+                // Closing speed decides the range: the hop must be above its top when they meet.
+                float closing = -MathF.Sign(d) * (evx - HeroVx);
+                float near = 1.2f + closing * 0.22f, far = near + 0.9f;
+                if (Grounded && (approaching || still) && !shipOverhead && MathF.Abs(d) > near && MathF.Abs(d) < far)
                 {
-                    Say($"jump at {enemy.Name} ({ex:0.0})");
-                    foreach (var _ in BigLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
+                    Say($"hop at {enemy.Name} ({ex:0.0}) d={d:0.0}");
+                    foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
                     continue;
                 }
-                if (MathF.Abs(d) < 2.2f || (shipOverhead && MathF.Abs(d) < 3.6f))
+                if ((approaching ? MathF.Abs(d) < 2.0f : MathF.Abs(d) < 1.2f) || (shipOverhead && MathF.Abs(d) < 3.0f))
                 {
                     float away = d > 0 ? -1f : 1f;
                     bool cornered = (away < 0 && X < 132.5f) || (away > 0 && X > 147.5f);
@@ -319,36 +331,64 @@ sealed partial class Bot
                     {
                         // Against a wall with it coming: over it, to the open side.
                         Say($"over {enemy.Name} ({ex:0.0})");
-                        foreach (var _ in Big(ex - away * 3f)) yield return null;
+                        foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x)) yield return null;
                         continue;
                     }
-                    Axis(away); _axisNow = away;
+                    Axis(away);
                 }
-                else { Axis(0); _axisNow = 0; }
+                else if (MathF.Abs(d) > 5f || (!approaching && MathF.Abs(d) > 2.4f)) { Axis(d > 0 ? 1 : -1); }
+                else { Axis(0); }
+                yield return null;
+                continue;
+            }
+            if (grounded && sp.y > 22.5f && MathF.Abs(sp.x - X) < 4f)
+            {
+                // Coming down: out from under it; backed against a wall, under it to the open side while it is still high.
+                float off = X < sp.x ? -1f : 1f;
+                bool walled = (off < 0 && X < 130.7f) || (off > 0 && X > 149.3f);
+                if (walled) off = sp.y > 23.9f ? -off : 0f;
+                Axis(off);
                 yield return null;
                 continue;
             }
             if (grounded && enemy == null)
             {
-                // Lead the drifting ship: jump when it comes at the hero 2 to 3.5 units away.
+                // Lead the drifting ship: a big jump leaves the ground about 0.7 s after the press
+                // and peaks half a second later, so press as it comes within reach of that: it
+                // arrives under the hero at the top of the jump. Not while immune after a
+                // hit: the hero would pass through it.
                 float d = sp.x - X;
-                bool coming = d * svx < 0 || MathF.Abs(svx) < 0.5f;
-                if (Grounded && coming && MathF.Abs(d) > 1.6f && MathF.Abs(d) < 3.5f)
+                bool coming = d * svx < 0;
+                bool immune = Now < immuneUntil;
+                float heroVx = HeroVx;
+                bool notClosing = heroVx * d <= 0.05f;
+                // The wind-up lasts 0.7 s; at take-off the hull (1.7 to its side) must still be clear.
+                float lo = 2.6f + ship.CurrentMovementSpeed * 0.72f, hi = lo + 0.6f;
+                float side0 = X < sp.x ? -1f : 1f;
+                bool backed = (side0 < 0 && X < 132f) || (side0 > 0 && X > 148f);
+                // Backed against a wall with it already inside that reach: up now, the only way out.
+                bool lastChance = backed && coming && MathF.Abs(d) <= lo && MathF.Abs(d) > 2.3f;
+                if (Grounded && !immune && sp.y < 22.5f && ((coming && notClosing && MathF.Abs(d) > lo && MathF.Abs(d) < hi) || lastChance))
                 {
-                    int livesBefore = (int)ship.enemyHealth;
-                    bool shielded = shipObject.Transform.ChildCount > AlienScript.ShieldChildIndex;
+                    bool shielded = shipObject.Transform.Find(AlienScript.ShieldName) != null;
                     Say($"jump at the ship ({sp.x:0.0},{sp.y:0.0}) lives={ship.enemyHealth} shield={shielded}");
                     foreach (var _ in OntoShip(shipObject)) yield return null;
-                    Say($"ship lives={ship.enemyHealth}");
+                    Say($"ship lives={ship.enemyHealth} shield={shipObject.Transform.Find(AlienScript.ShieldName) != null}");
                     continue;
                 }
-                float want = sp.x + (X < sp.x ? -1f : 1f) * 2.6f;
-                if (want < 131f || want > 149f) want = sp.x - (X < sp.x ? -1f : 1f) * 2.6f;
-                Steer(Math.Clamp(want, 131f, 149f));
+                // Keep ahead of it, out of that reach, on the side with room.
+                float side = X < sp.x ? -1f : 1f;
+                float keep = 3.4f + ship.CurrentMovementSpeed * 0.72f + 0.4f;
+                float want = sp.x + side * keep;
+                // Backed against a wall: stand and let it come into reach rather than run at it.
+                if (want < 131f || want > 149f) Axis(0);
+                else Steer(want);
                 yield return null;
                 continue;
             }
-            Axis(0); _axisNow = 0;
+            // Idle: the half of the arena away from the ship, clear of the walls.
+            float rest = sp.x > 140f ? 135.5f : 144.5f;
+            if (MathF.Abs(rest - X) > 0.5f) { Steer(rest); } else { Axis(0); }
             yield return null;
         }
         Axis(0);
@@ -358,7 +398,18 @@ sealed partial class Bot
         foreach (var _ in Walk(153.5f)) yield return null;
     }
 
-    float _axisNow;
+
+    bool DroppingNear(float x)
+    {
+        foreach (var o in _rt.Scene.Objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent != null) continue;
+            if (o.GetComponent<JellyController>() == null && o.GetComponent<DrillerController>() == null) continue;
+            Vec3 p = o.Transform.Position;
+            if (p.y > 22.6f && MathF.Abs(p.x - x) < 2.5f) return true;
+        }
+        return false;
+    }
 
     SceneObject? FallingEnemyAbove()
     {
@@ -402,7 +453,7 @@ sealed partial class Bot
         {
             bool hit = ship.IsDestroyed || script.enemyHealth < lives || ship.Transform.ChildCount < children || script.IsGoingToFly;
             if (hit) Steer(ship.IsDestroyed || ship.Transform.Position.x > X ? 131f : 149f);
-            else if (Y > ship.Transform.Position.y + 2.0f) Steer(ship.Transform.Position.x);
+            else if (Y > ship.Transform.Position.y + 2.3f) Steer(ship.Transform.Position.x);
             else Axis(0);
             yield return null; if (Dead || Now > air) yield break;
         }

@@ -19,12 +19,12 @@ public sealed class FirstLevelPlaythroughTests
     [Fact]
     public void RecordedPlaythrough_ReachesTheSummaryWithTheBossBeaten_FromTheStartLift()
     {
-        InputScript recording = Recording("FirstLevel.input");
+        InputScript recording = Playthroughs.Recording("FirstLevel.input");
         using var world = new FirstLevelWorld(recording.Seed ?? 1);
         var input = new ScriptedInput(recording);
         world.Runtime.InputSource = input;
 
-        RunUntil(world, () => input.Finished && GameUI.instance!.summaryPanel!.ActiveSelf);
+        Playthroughs.RunUntil(world, () => input.Finished && GameUI.instance!.summaryPanel!.ActiveSelf);
 
         GameManager manager = GameManager.instance!;
         Assert.Empty(world.All<CopterBoss>());
@@ -37,16 +37,16 @@ public sealed class FirstLevelPlaythroughTests
     [Fact]
     public void RecordedFallIntoThePit_RestartsAtTheRestorePointWithTheCheckpointCounters()
     {
-        InputScript recording = Recording("FirstLevelPitRestart.input");
+        InputScript recording = Playthroughs.Recording("FirstLevelPitRestart.input");
         using var world = new FirstLevelWorld(recording.Seed ?? 1);
         world.Runtime.InputSource = new ScriptedInput(recording);
         Scene firstRun = world.Scene;
 
-        RunUntil(world, () => world.Preferences.HasKey(PreferenceKeys.ReachedCheckpoint));
+        Playthroughs.RunUntil(world, () => world.Preferences.HasKey(PreferenceKeys.ReachedCheckpoint));
         int scoreAtCheckpoint = GameManager.instance!.Score;
         int coinsAtCheckpoint = GameManager.instance!.TotalCoinsPicked;
-        RunUntil(world, () => GameUI.instance!.gameOverPanel!.ActiveSelf);
-        RunUntil(world, () => world.Scene != firstRun);
+        Playthroughs.RunUntil(world, () => GameUI.instance!.gameOverPanel!.ActiveSelf);
+        Playthroughs.RunUntil(world, () => world.Scene != firstRun);
         world.Frames(1);
 
         Vec3 hero = world.Hero.Transform.Position;
@@ -66,30 +66,16 @@ public sealed class FirstLevelPlaythroughTests
     [Fact]
     public void RecordedGame_GoesFromNewGameThroughTheFirstLevelToTheSecond()
     {
-        InputScript recording = Recording("MainMenuThroughFirstLevel.input");
+        InputScript recording = Playthroughs.Recording("MainMenuThroughFirstLevel.input");
         using var world = new FirstLevelWorld(recording.Seed ?? 1, startScene: "MainMenu");
         world.Runtime.InputSource = new ScriptedInput(recording);
 
-        RunUntil(world, () => world.Runtime.ActiveSceneName == FirstLevelWorld.SceneName);
-        RunUntil(world, () => GameUI.instance.Exists() && GameUI.instance.summaryPanel!.ActiveSelf);
+        Playthroughs.RunUntil(world, () => world.Runtime.ActiveSceneName == FirstLevelWorld.SceneName);
+        Playthroughs.RunUntil(world, () => GameUI.instance.Exists() && GameUI.instance.summaryPanel!.ActiveSelf);
         Assert.Empty(world.All<CopterBoss>());
-        RunUntil(world, () => world.Runtime.ActiveSceneName == "SecondLevel");
+        Playthroughs.RunUntil(world, () => world.Runtime.ActiveSceneName == "SecondLevel");
 
         Assert.Equal(1, world.Preferences.GetInt(PreferenceKeys.FinishedLevels));
         Assert.False(world.Preferences.HasKey(PreferenceKeys.ReachedCheckpoint));
-    }
-
-    private static InputScript Recording(string fileName) =>
-        InputScript.Load(Path.Combine(Path.GetDirectoryName(ScenePaths.FindScenesRoot())!, "tests", "playthroughs", fileName));
-
-    /// <summary>Frames until the condition holds; a recording that no longer gets there fails with the frame reached.</summary>
-    private static void RunUntil(FirstLevelWorld world, Func<bool> reached)
-    {
-        long limit = world.Runtime.Clock.FrameCount + 400 * 60;
-        while (!reached())
-        {
-            Assert.True(world.Runtime.Clock.FrameCount < limit, $"not reached by frame {world.Runtime.Clock.FrameCount}; hero at {world.HeroIfAny?.Transform.Position}");
-            world.Frames(1);
-        }
     }
 }
