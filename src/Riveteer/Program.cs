@@ -43,18 +43,19 @@ public static class Program
         {
             source = GameScenes.WithSceneFolders(scenes(), sceneFolders);
         }
-        catch (CommandLineException e)
+        catch (Exception e) when (e is CommandLineException or Engine.SceneLoadException or IOException)
         {
-            errors.WriteLine($"Riveteer: {e.Message}");
-            return ExitCodes.BadArguments;
-        }
-        catch (Exception e) when (e is Engine.SceneLoadException or IOException)
-        {
-            errors.WriteLine($"Riveteer: {e.Message}");
-            return ExitCodes.Failed;
+            return StartFailure(e, errors);
         }
         if (!options.Headless) return DesktopRun.Run(options, source, errors);
         return new HeadlessRunner(options, source, output, errors).Run();
+    }
+
+    /// <summary>A start that cannot go on, in one line: bad arguments (exit 2), or scenes that cannot be read (exit 1).</summary>
+    private static int StartFailure(Exception e, TextWriter errors)
+    {
+        errors.WriteLine($"Riveteer: {e.Message}");
+        return e is CommandLineException ? ExitCodes.BadArguments : ExitCodes.Failed;
     }
 
     /// <summary>`soak ...`: seeded random runs of the scenes in child processes; exit 0 when none failed.</summary>
@@ -77,15 +78,9 @@ public static class Program
                 if (!source.HasScene(scene)) throw new CommandLineException($"soak: there is no scene named '{scene}'.");
             }
         }
-        catch (CommandLineException e)
+        catch (Exception e) when (e is CommandLineException or Engine.SceneLoadException or IOException)
         {
-            errors.WriteLine($"Riveteer: {e.Message}");
-            return ExitCodes.BadArguments;
-        }
-        catch (Exception e) when (e is Engine.SceneLoadException or IOException)
-        {
-            errors.WriteLine($"Riveteer: {e.Message}");
-            return ExitCodes.Failed;
+            return StartFailure(e, errors);
         }
         return new Reliability.SoakCommand(options, output).Run();
     }
