@@ -16,10 +16,12 @@ namespace Riveteer.Engine;
 internal sealed class PlaneContactFilter : INarrowPhaseFilter
 {
     /// <summary>
-    /// Largest share of the normal in the plane that is straightened: at 0.05 the push in the
-    /// plane is already 20 times the depth it resolves.
+    /// Largest share of the normal in the plane that is straightened: the push in the plane is
+    /// then at least a thousand times the depth it resolves. The normals that threw bodies held
+    /// about 1e-7 of the plane; a box sunk in another across the plane, with a few hundredths,
+    /// is left to the solver.
     /// </summary>
-    public const float LargestInPlaneShare = 0.05f;
+    public const float LargestInPlaneShare = 0.001f;
 
     /// <summary>Turning about these moves a body out of the plane.</summary>
     private const MotionAxes LeavesThePlane = MotionAxes.LinearZ | MotionAxes.AngularX | MotionAxes.AngularY;
