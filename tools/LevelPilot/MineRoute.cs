@@ -85,19 +85,39 @@ sealed partial class Bot
         foreach (var _ in Frames(6)) yield return null;
     }
 
-    // In a short pen: onto the driller's back while it drives away, else onto it as it comes.
-    IEnumerable StompInPen(SceneObject enemy)
+    bool NailBetween(float x0, float x1)
     {
+        foreach (var o in _rt.Scene.Objects)
+            if (!o.IsDestroyed && o.GetComponent<NailController>() != null && o.Transform.Position.x > x0 && o.Transform.Position.x < x1 && o.Transform.Position.y > Floor - 1f) return true;
+        return false;
+    }
+
+    // On a one-high crate at a pen's left end: above a driller's reach.
+    bool OnCrate(float crateX) => Grounded && MathF.Abs(X - crateX) < 0.45f && Y > Floor + 0.9f;
+
+    IEnumerable BackOnCrate(float crateX)
+    {
+        if (OnCrate(crateX)) { foreach (var _ in Step(crateX)) yield return null; yield break; }
+        foreach (var _ in Step(crateX - 1.4f)) yield return null;
+        foreach (var _ in HopTo(crateX)) yield return null;
+    }
+
+    // From the crate beside its pen: waits for the driller to come back towards the crate, then drops onto its back.
+    IEnumerable StompFromCrate(SceneObject enemy, float crateX)
+    {
+        foreach (var _ in Step(crateX + 0.15f)) yield return null;
         float last = enemy.Transform.Position.x;
-        yield return null;
-        float ex = enemy.Transform.Position.x; float v = (ex - last) * 60f;
-        float d = ex - X;
-        if (d * v > 0 && MathF.Abs(d) < 3.2f)
+        double end = Now + 20;
+        while (Now < end && !KnockedOut(enemy))
         {
-            foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x - 0.2f * MathF.Sign(d))) yield return null;
-            yield break;
+            yield return null;
+            if (Dead) yield break;
+            float ex = enemy.Transform.Position.x; float v = (ex - last) * 60f; last = ex;
+            float d = ex - X;
+            if (v < -0.5f && d > 1.5f && d < 2.3f) break;
         }
-        foreach (var _ in StompWhenNear(enemy)) yield return null;
+        if (KnockedOut(enemy)) yield break;
+        foreach (var _ in HopLive(() => enemy.IsDestroyed ? X : enemy.Transform.Position.x + 0.1f)) yield return null;
     }
 
     // Until the enemy drives towards +x, beyond minX.
@@ -176,14 +196,14 @@ sealed partial class Bot
         foreach (var _ in Try(() => StompWhenNear(red), () => KnockedOut(red), "stomp red")) yield return null;
         foreach (var _ in Land()) yield return null;
         var blue = EnemyNear("BlueDriller", 26f, 31f)!;
-        foreach (var _ in Step(23.8f)) yield return null;
-        foreach (var _ in Try(() => Seq(DrivingAway(blue, 28.6f), HopTo(27.3f)), () => X > 26.6f && Grounded, "crate 26", () => Step(23.8f))) yield return null;
-        foreach (var _ in Try(() => StompInPen(blue), () => KnockedOut(blue), "stomp blue")) yield return null;
+        foreach (var _ in Step(24.6f)) yield return null;
+        foreach (var _ in Try(() => HopTo(26.0f), () => OnCrate(26f), "crate 26", () => Step(24.6f))) yield return null;
+        foreach (var _ in Try(() => StompFromCrate(blue, 26f), () => KnockedOut(blue), "stomp blue", () => BackOnCrate(26f))) yield return null;
         foreach (var _ in Land()) yield return null;
         var purple = EnemyNear("PurpleDriller", 31f, 36f)!;
-        foreach (var _ in Step(28.8f)) yield return null;
-        foreach (var _ in Try(() => Seq(DrivingAway(purple, 33.6f), HopTo(32.3f)), () => X > 31.6f && Grounded, "crate 31", () => Step(28.8f))) yield return null;
-        foreach (var _ in Try(() => StompInPen(purple), () => KnockedOut(purple), "stomp purple")) yield return null;
+        foreach (var _ in Step(29.6f)) yield return null;
+        foreach (var _ in Try(() => HopTo(31.0f), () => OnCrate(31f), "crate 31", () => Step(29.6f))) yield return null;
+        foreach (var _ in Try(() => StompFromCrate(purple, 31f), () => KnockedOut(purple), "stomp purple", () => BackOnCrate(31f))) yield return null;
         foreach (var _ in Land()) yield return null;
         foreach (var _ in Step(34.8f)) yield return null;
         foreach (var _ in Try(() => HopTo(38.3f), () => X > 37.6f && Grounded, "crate 37")) yield return null;
@@ -218,8 +238,10 @@ sealed partial class Bot
         var stomper = Find("Level/Stomper");
         // the stomper waits at the wall nearest the hero: down onto its far half, away from the cannon
         foreach (var _ in Try(() => JumpOnto(stomper, 59.5f), () => X > 58f && Y < -2f && Grounded, "into the cavern")) yield return null;
-        if (stomper != null) foreach (var _ in StomperFight(stomper, 60, Floor)) yield return null;
+        if (stomper != null) foreach (var _ in StomperFight(stomper, 60)) yield return null;
         Say($"stomper out={stomper == null || KnockedOut(stomper)}");
+        // a nail the stomper fired before its fall keeps pressing on the ledge's foot for the rest of its life
+        foreach (var _ in Until(() => !NailBetween(58f, 68f), 8)) yield return null;
         foreach (var _ in Step(64.0f)) yield return null;
         foreach (var _ in Try(() => Hop(), () => BeerItem() != null, "beer block", () => Step(64.0f))) yield return null;
         for (int i = 0; i < 600 && BeerItem() != null; i++) { Steer(BeerItem()!.Transform.Position.x); yield return null; if (Dead) break; }
@@ -296,7 +318,7 @@ sealed partial class Bot
         foreach (var _ in Walk(110.1f)) yield return null;
         foreach (var _ in Step(110.6f)) yield return null;
         foreach (var _ in Try(() => HopTo(115.0f), () => X > 113.6f && Y > 2.3f && Grounded, "room right", () => Step(110.6f))) yield return null;
-        foreach (var _ in Walk(115.2f)) yield return null;
+        foreach (var _ in Walk(114.9f)) yield return null;
         Say($"room coins={GameManager.instance!.TotalCoinsPicked}");
         foreach (var _ in Walk(112.5f, 0.05f)) yield return null;
         foreach (var _ in Until(() => Y < 2f, 3)) yield return null;
@@ -350,7 +372,7 @@ sealed partial class Bot
         foreach (var _ in Walk(134.0f)) yield return null;
         foreach (var _ in Until(() => controller.Enabled, 20)) yield return null;
         Say("fight");
-        foreach (var _ in StomperFight(boss, 120, 0f)) yield return null;
+        foreach (var _ in StomperFight(boss, 120)) yield return null;
         Say($"boss out={KnockedOut(boss)} dead={Dead}");
     }
 
@@ -361,7 +383,7 @@ sealed partial class Bot
         foreach (var _ in Walk(136.0f)) yield return null;
         foreach (var _ in Until(() => controller.Enabled, 20)) yield return null;
         Say("fight");
-        foreach (var _ in StomperFight(boss, 170, Floor)) yield return null;
+        foreach (var _ in StompBoss(boss, 141f, Floor, 170)) yield return null;
         Say($"boss out={KnockedOut(boss)}");
         var rightWall = Find("Level/CaveArena/RightWall")!;
         foreach (var _ in Until(() => rightWall.Transform.Position.y > Floor + 14f, 20)) yield return null;
@@ -370,7 +392,7 @@ sealed partial class Bot
     bool StomperGrounded(SceneObject stomper) => stomper.GetComponent<Animator>()!.GetBool(StomperController.Grounded);
 
     // Onto the stomper's front half (its cannon faces the hero) while it rests, again after each bounce, until it is knocked out.
-    IEnumerable StomperFight(SceneObject stomper, double seconds, float floor)
+    IEnumerable StomperFight(SceneObject stomper, double seconds)
     {
         double end = Now + seconds;
         float lastY = stomper.Transform.Position.y;
@@ -379,12 +401,13 @@ sealed partial class Bot
             if (Dead) { Say("dead"); yield break; }
             Vector3Like p = new(stomper.Transform.Position.x, stomper.Transform.Position.y);
             float vy = (p.Y - lastY) * 60f; lastY = p.Y;
-            SceneObject? nail = IncomingNail(2.2f);
-            if (nail != null && Grounded)
+            // the cannon's nails fly at about 1.37 above the floor, where a squat still meets them: jump them
+            SceneObject? nail = IncomingNail(2.4f);
+            if (nail != null && Grounded && MathF.Abs(nail.Transform.Position.x - X) > 1.5f)
             {
-                float ny = nail.Transform.Position.y - floor;
-                if (ny > 0.95f && ny < 2.5f) { Axis(0); Vert(-1); yield return null; continue; }
-                if (ny <= 0.95f) { Vert(0); foreach (var _ in Hop()) yield return null; continue; }
+                Say($"jump a nail at {nail.Transform.Position.x:0.0}");
+                foreach (var _ in JumpTo(20, X)) yield return null;
+                continue;
             }
             Vert(0);
             float d = p.X - X;

@@ -28,6 +28,7 @@ internal static class LibraryWorld
             // pair table; the deterministic solver orders them itself, so the same seed and input
             // give the same run in every process (recorded playthroughs replay exactly).
             SolveMode = SolveMode.Deterministic,
+            NarrowPhaseFilter = new PlaneContactFilter(),
         };
         ShrinkPairTable(world.DynamicTree, PairTableSlots);
         return world;

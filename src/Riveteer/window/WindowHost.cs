@@ -77,6 +77,7 @@ public static class WindowHost
             Raylib.PollInputEvents();
             keys.Sample(runtime.Input, runtime.Clock.FrameCount + 1);
         };
+        var cursor = new CursorAutoHide();
         double frameLength = 1.0 / frameRate;
         double lastStart = clock.Elapsed.TotalSeconds;
         double deadline = lastStart;
@@ -117,6 +118,7 @@ public static class WindowHost
             // The note comes after the frame that took the picture, so it is not in it.
             if (screenshotPath != null) ScreenNote.For(runtime).Show($"Screenshot saved: {screenshotPath}");
             if (runtime.HasQuit) return ExitCodes.Ok;
+            cursor.Update(runtime, clock.Elapsed.TotalSeconds);
             if (IsLastFrame(options, frame))
             {
                 QuitWithOneMoreFrame(runtime);

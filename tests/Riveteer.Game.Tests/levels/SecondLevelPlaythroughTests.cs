@@ -17,6 +17,33 @@ public sealed class SecondLevelPlaythroughTests
     private static readonly Vec3 HeroRestorePoint = new(89.27f, -2.9f, 0f);
     private static readonly Vec3 CameraRestorePoint = new(89.88f, -0.14f, 0f);
 
+    /// <summary>From the start lift down the shaft to the end lift's summary, the stomper boss beaten on the way.</summary>
+    [Fact]
+    public void RecordedPlaythrough_ReachesTheSummaryWithTheBossKnockedOut_FromTheStartLift()
+    {
+        InputScript recording = Recording("SecondLevel.input");
+        using var world = new FirstLevelWorld(recording.Seed ?? 1, FirstLevelWorld.SeenTutorials(), SceneName);
+        var input = new ScriptedInput(recording);
+        world.Runtime.InputSource = input;
+        // Held from the start: a knocked-out boss leaves the scene a moment later.
+        StomperController boss = BossOf(world);
+
+        RunUntil(world, () => GameUI.instance.Exists() && GameUI.instance!.summaryPanel!.ActiveSelf);
+
+        GameManager manager = GameManager.instance!;
+        Assert.True(boss.IsKnockedOut);
+        Assert.True(manager.Score > 0);
+        Assert.False(world.Hero.GetComponent<PlayerController>()!.IsGameOver);
+        Assert.True(manager.timeRemaining > 0);
+    }
+
+    private static StomperController BossOf(FirstLevelWorld world)
+    {
+        foreach (SceneObject o in world.Scene.Objects)
+            if (o.Path == "Level/CaveArena/Boss") return o.GetComponent<StomperController>()!;
+        throw new InvalidOperationException("the mine has no Level/CaveArena/Boss");
+    }
+
     /// <summary>Started from the checkpoint's snapshot: into the carrier's pit past the landing, then "Try again".</summary>
     [Fact]
     public void RecordedFallIntoThePitAfterTheCheckpoint_RestartsStandingAtTheRestorePoint()

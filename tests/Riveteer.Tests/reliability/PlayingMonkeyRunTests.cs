@@ -1,0 +1,34 @@
+using Riveteer.Testing;
+
+namespace Riveteer.Tests.Reliability;
+
+/// <summary>Seeded random play that once broke the run's rules, replayed past the frame it failed at.</summary>
+public sealed class PlayingMonkeyRunTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "riveteer-monkey-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>
+    /// Two bodies that keep to the level's plane met with a contact normal almost across it: the
+    /// solver pushed along the sliver of the normal in the plane and threw a nail (seed 30, frame
+    /// 663) or the chasing driller (seed 34, frame 6784) some 200 000 units in one step.
+    /// </summary>
+    [Theory]
+    [InlineData("SecondLevel", 30, 700)]
+    [InlineData("SecondLevel", 34, 6850)]
+    public void PlayingMonkey_KeepsEveryBodyInTheLevel(string scene, int seed, int frames)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int exit = Program.Run(
+            ["--headless", "--scene", scene, "--frames", frames.ToString(), "--monkey-play", seed.ToString(), "--data-dir", _folder],
+            output, errors, GameScenes.Create);
+
+        Assert.True(exit == 0, $"{scene} seed {seed}: exit {exit}: {errors}");
+    }
+}
