@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
     /// true when there is one. Without <paramref name="bodiesToo"/> only colliders that hold their
     /// place count (static or kinematic): a dynamic body in the way is pushed aside by the solver.
     /// </summary>
-    private bool CollectOverlaps(in CapsuleSupport capsule, in JVector position, float radius, float halfLength, float skin, bool bodiesToo = true)
+    private bool CollectOverlaps(in CapsuleSupport capsule, in JVector position, float radius, float halfLength, float skin, bool bodiesToo = true, bool groundToo = true)
     {
         _overlaps.Clear();
         QueryAround(position, radius, halfLength, skin);
@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld
             if (!AcceptsMoverCandidate(_candidates[i])) continue;
             var shape = (ColliderShape)_candidates[i];
             if (!bodiesToo && shape.Binding.IsDynamic) continue;
+            if (!groundToo && IsGroundUnder(shape, position)) continue;
             if (Penetration(capsule, shape, position, out JVector _, out float _)) _overlaps.Add(shape);
         }
         return _overlaps.Count > 0;
@@ -171,13 +172,26 @@ public sealed partial class PhysicsWorld
     {
         _pushOutShapes.Clear();
         _pushOutShapes.AddRange(_overlaps);
+        // Squeezed between the ground it stands in and something else (a wall coming down on
+        // it): the ground is not what to get out of. Clearing it too made the way beside the
+        // wall as long as the floor, and the way out went down, under the floor.
+        bool onGround = false;
+        bool pressedFromAbove = false;
+        for (int i = 0; i < _pushOutShapes.Count; i++) pressedFromAbove |= IsAbove(_pushOutShapes[i], position);
+        for (int i = _pushOutShapes.Count - 1; i >= 0 && pressedFromAbove; i--)
+        {
+            if (!IsGroundUnder(_pushOutShapes[i], position)) continue;
+            _pushOutShapes.RemoveAt(i);
+            onGround = true;
+        }
         float best = float.PositiveInfinity;
         JVector bestDirection = JVector.UnitY;
         for (int d = 0; d < SideAndDownDirections.Length; d++)
         {
             JVector direction = SideAndDownDirections[d];
+            if (onGround && direction.Y < 0f) continue;
             float distance = Clearance(_pushOutShapes, direction, position, radius, halfLength, skin);
-            if (distance < best && !CollectOverlaps(capsule, position + direction * distance, radius, halfLength, skin, bodiesToo: false))
+            if (distance < best && !CollectOverlaps(capsule, position + direction * distance, radius, halfLength, skin, bodiesToo: false, groundToo: !onGround))
             {
                 best = distance;
                 bestDirection = direction;
@@ -198,6 +212,24 @@ public sealed partial class PhysicsWorld
         // Boxed in on every side: on top is the one way that never leaves the level's plane or its floor.
         if (float.IsPositiveInfinity(best)) best = up;
         position += bestDirection * best;
+    }
+
+    /// <summary>A shape whose top lies below the capsule's middle: ground the capsule stands in.</summary>
+    private static bool IsGroundUnder(ColliderShape shape, in JVector position)
+    {
+        Jitter2.Dynamics.RigidBody body = shape.RigidBody;
+        JQuaternion rotation = body.Orientation;
+        shape.SupportMap(JVector.ConjugatedTransform(JVector.UnitY, rotation), out JVector top);
+        return (body.Position + JVector.Transform(top, rotation)).Y < position.Y;
+    }
+
+    /// <summary>A shape whose bottom lies above the capsule's middle: something pressing on it from above.</summary>
+    private static bool IsAbove(ColliderShape shape, in JVector position)
+    {
+        Jitter2.Dynamics.RigidBody body = shape.RigidBody;
+        JQuaternion rotation = body.Orientation;
+        shape.SupportMap(JVector.ConjugatedTransform(-JVector.UnitY, rotation), out JVector bottom);
+        return (body.Position + JVector.Transform(bottom, rotation)).Y > position.Y;
     }
 
     private static float Clearance(List<ColliderShape> shapes, in JVector direction, in JVector position, float radius, float halfLength, float skin)

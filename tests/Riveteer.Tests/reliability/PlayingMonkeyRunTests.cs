@@ -15,18 +15,22 @@ public sealed class PlayingMonkeyRunTests : IDisposable
     /// <summary>
     /// Two bodies that keep to the level's plane met with a contact normal almost across it: the
     /// solver pushed along the sliver of the normal in the plane and threw a nail (seed 30, frame
-    /// 663) or the chasing driller (seed 34, frame 6784) some 200 000 units in one step.
+    /// 663) or the chasing driller (seed 34, frame 6784) some 200 000 units in one step. Seeds 44
+    /// and 48 on the copter arena: the hero walks under the left wall as it closes, is pressed
+    /// into the floor, and was pushed out of the wall downwards, under the floor (frame 119).
     /// </summary>
     [Theory]
     [InlineData("SecondLevel", 30, 700)]
     [InlineData("SecondLevel", 34, 6850)]
+    [InlineData("CopterArenaFixture", 44, 200)]
+    [InlineData("CopterArenaFixture", 48, 200)]
     public void PlayingMonkey_KeepsEveryBodyInTheLevel(string scene, int seed, int frames)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
 
         int exit = Program.Run(
-            ["--headless", "--scene", scene, "--frames", frames.ToString(), "--monkey-play", seed.ToString(), "--data-dir", _folder],
+            [.. TestScenes.Arguments, "--headless", "--scene", scene, "--frames", frames.ToString(), "--monkey-play", seed.ToString(), "--data-dir", _folder],
             output, errors, GameScenes.Create);
 
         Assert.True(exit == 0, $"{scene} seed {seed}: exit {exit}: {errors}");
