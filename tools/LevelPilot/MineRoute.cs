@@ -154,15 +154,7 @@ sealed partial class Bot
             foreach (var _ in Walk(92.6f, 0.05f)) yield return null;
             foreach (var _ in Until(() => carrier.Transform.Position.x > 98.5f, 10)) yield return null;
             foreach (var _ in Walk(95.5f)) yield return null;
-            foreach (var _ in Until(() => Dead, 10)) yield return null;
-            Say("fell in the pit");
-            var panel = Find("GameUI/GameOverPanel")!;
-            foreach (var _ in Until(() => panel.ActiveSelf, 10)) yield return null;
-            foreach (var _ in Seconds(0.5)) yield return null;
-            Apply(InputEvent.Control("RestartButton", ControlAction.Click));
-            foreach (var _ in Frames(3)) yield return null;
-            foreach (var _ in Seconds(2)) yield return null;
-            Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
+            foreach (var _ in TryAgainAfterDeath("fell in the pit")) yield return null;
             yield break;
         }
         if (which == "chasm")
@@ -273,15 +265,7 @@ sealed partial class Bot
             var carrier = Find("Level/CarryingPlatform")!;
             foreach (var _ in Until(() => carrier.Transform.Position.x > 98.5f, 10)) yield return null;
             foreach (var _ in Walk(95.0f)) yield return null;
-            foreach (var _ in Until(() => Dead, 10)) yield return null;
-            Say("fell in the pit");
-            var panel = Find("GameUI/GameOverPanel")!;
-            foreach (var _ in Until(() => panel.ActiveSelf, 10)) yield return null;
-            foreach (var _ in Seconds(0.5)) yield return null;
-            Apply(InputEvent.Control("RestartButton", ControlAction.Click));
-            foreach (var _ in Frames(3)) yield return null;
-            foreach (var _ in Seconds(2)) yield return null;
-            Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
+            foreach (var _ in TryAgainAfterDeath("fell in the pit")) yield return null;
             yield break;
         }
         foreach (var _ in MineChasm()) yield return null;

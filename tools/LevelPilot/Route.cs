@@ -4,6 +4,20 @@ using Riveteer.Engine;
 using Riveteer.Game;
 sealed partial class Bot
 {
+    /// <summary>Waits for the game over the route walked into, presses "Try again" and lets the restart settle.</summary>
+    IEnumerable TryAgainAfterDeath(string what)
+    {
+        foreach (var _ in Until(() => Dead, 10)) yield return null;
+        Say(what);
+        var panel = Find("GameUI/GameOverPanel")!;
+        foreach (var _ in Until(() => panel.ActiveSelf, 10)) yield return null;
+        foreach (var _ in Seconds(0.5)) yield return null;
+        Apply(InputEvent.Control("RestartButton", ControlAction.Click));
+        foreach (var _ in Frames(3)) yield return null;
+        foreach (var _ in Seconds(2)) yield return null;
+        Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
+    }
+
     SceneObject? IncomingNail(float within)
     {
         foreach (var o in _rt.Scene.Objects)
@@ -228,15 +242,7 @@ sealed partial class Bot
             foreach (var _ in Walk(91.0f, 0.05f)) yield return null;
             foreach (var _ in Until(() => carrier.Transform.Position.x > 96.3f, 10)) yield return null;
             foreach (var _ in Walk(93.0f)) yield return null;
-            foreach (var _ in Until(() => Dead, 10)) yield return null;
-            Say("fell in the pit");
-            var panel = Find("GameUI/GameOverPanel")!;
-            foreach (var _ in Until(() => panel.ActiveSelf, 10)) yield return null;
-            foreach (var _ in Seconds(0.5)) yield return null;
-            Apply(InputEvent.Control("RestartButton", ControlAction.Click));
-            foreach (var _ in Frames(3)) yield return null;
-            foreach (var _ in Seconds(2)) yield return null;
-            Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
+            foreach (var _ in TryAgainAfterDeath("fell in the pit")) yield return null;
             yield break;
         }
         foreach (var _ in AfterCheckpoint()) yield return null;

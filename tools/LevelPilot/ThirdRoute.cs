@@ -69,15 +69,7 @@ sealed partial class Bot
         {
             foreach (var _ in Walk(92.4f, 0.05f)) yield return null;
             foreach (var _ in Hop(94.0f)) yield return null;
-            foreach (var _ in Until(() => Dead, 10)) yield return null;
-            Say("fell in the lava");
-            var panel = Find("GameUI/GameOverPanel")!;
-            foreach (var _ in Until(() => panel.ActiveSelf, 10)) yield return null;
-            foreach (var _ in Seconds(0.5)) yield return null;
-            Apply(InputEvent.Control("RestartButton", ControlAction.Click));
-            foreach (var _ in Frames(3)) yield return null;
-            foreach (var _ in Seconds(2)) yield return null;
-            Say($"restarted at {Hero.Position} camera {_rt.Scene.FindWithTag("MainCamera")!.Transform.Position}");
+            foreach (var _ in TryAgainAfterDeath("fell in the lava")) yield return null;
             yield break;
         }
         foreach (var _ in Walk(90.0f, 0.05f)) yield return null;
