@@ -18,12 +18,16 @@ public sealed class PlayingMonkeyRunTests : IDisposable
     /// 663) or the chasing driller (seed 34, frame 6784) some 200 000 units in one step. Seeds 44
     /// and 48 on the copter arena: the hero walks under the left wall as it closes, is pressed
     /// into the floor, and was pushed out of the wall downwards, under the floor (frame 119).
+    /// Seed 27 there: walking into the closing wall's lower edge slid the hero a hair into the
+    /// floor before the wall touched him, and the way up being blocked by the wall, he was pushed
+    /// out of the floor downwards (frame 122).
     /// </summary>
     [Theory]
     [InlineData("SecondLevel", 30, 700)]
     [InlineData("SecondLevel", 34, 6850)]
     [InlineData("CopterArenaFixture", 44, 200)]
     [InlineData("CopterArenaFixture", 48, 200)]
+    [InlineData("CopterArenaFixture", 27, 200)]
     public void PlayingMonkey_KeepsEveryBodyInTheLevel(string scene, int seed, int frames)
     {
         var output = new StringWriter();
