@@ -21,6 +21,8 @@ public sealed class PlayingMonkeyRunTests : IDisposable
     /// Seed 27 there: walking into the closing wall's lower edge slid the hero a hair into the
     /// floor before the wall touched him, and the way up being blocked by the wall, he was pushed
     /// out of the floor downwards (frame 122).
+    /// Seed 12 on the third level: a nail pinned on a girder by the stomper's cannon turned NaN,
+    /// and the stomper with it, at frame 8359 (rounding across the plane in the contact normals).
     /// </summary>
     [Theory]
     [InlineData("SecondLevel", 30, 700)]
@@ -28,6 +30,7 @@ public sealed class PlayingMonkeyRunTests : IDisposable
     [InlineData("CopterArenaFixture", 44, 200)]
     [InlineData("CopterArenaFixture", 48, 200)]
     [InlineData("CopterArenaFixture", 27, 200)]
+    [InlineData("ThirdLevel", 12, 8400)]
     public void PlayingMonkey_KeepsEveryBodyInTheLevel(string scene, int seed, int frames)
     {
         var output = new StringWriter();
