@@ -48,6 +48,25 @@ public sealed class SceneObject
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.RefreshActiveInHierarchy();
     }
 
+    /// <summary>Set on the root of a copy kept for reuse (<see cref="Scene.KeepCopies"/>).</summary>
+    internal ReusedCopies.CopyRecord? ReuseRecord;
+
+    /// <summary>A kept copy's object put back as a new copy of <paramref name="original"/> has it (its parent, when it has one, already is).</summary>
+    internal void ResetForReuse(SceneObject original, bool isRoot)
+    {
+        Name = original.Name;
+        Tag = original.Tag;
+        Layer = original.Layer;
+        Scene = null;
+        IsDestroyed = false;
+        IsDestroying = false;
+        IsAsleep = false;
+        Transform.ResetForReuse(original.Transform, isRoot);
+        _activeSelf = original._activeSelf;
+        Transform? parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (parent == null || parent.Object._activeInHierarchy);
+    }
+
     public int ComponentCount => _components.Count;
     public Component GetComponentAt(int index) => _components[index];
 
