@@ -73,12 +73,8 @@ public sealed partial class PhysicsWorld
                 flags |= Classify(surface);
                 if (proxy is ColliderShape shape) mover.RecordHit(shape.Binding.Collider, pointB.ToVec3(), surface.ToVec3());
                 JVector rest = direction * (distance - travel);
-                // A capsule that keeps its depth slides along the surface within the level's
-                // plane: along a face slanted across it (a tool's box turned in the hand) the
-                // slide carried the hero off the plane and over the edge of the ground.
-                JVector along = mover.keepsDepth ? InPlane(surface) : surface;
-                float into = JVector.Dot(rest, along);
-                if (into < 0f) rest -= along * into;
+                float into = JVector.Dot(rest, surface);
+                if (into < 0f) rest -= surface * into;
                 remaining = rest;
             }
             mover.PlaceCenter(position);
@@ -88,13 +84,6 @@ public sealed partial class PhysicsWorld
         {
             _moving = null;
         }
-    }
-
-    /// <summary>The part of a unit normal in the level's plane, as a unit vector; zero when it lies straight across the plane.</summary>
-    private static JVector InPlane(in JVector normal)
-    {
-        float length = MathF.Sqrt(normal.X * normal.X + normal.Y * normal.Y);
-        return length > 0f ? new JVector(normal.X / length, normal.Y / length, 0f) : JVector.Zero;
     }
 
     private static CollisionFlags Classify(JVector surface)
