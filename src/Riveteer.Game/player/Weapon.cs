@@ -1,4 +1,3 @@
-using System.Collections;
 using Riveteer.Engine;
 
 namespace Riveteer.Game;
@@ -81,7 +80,7 @@ public sealed class Weapon : Component
         _ownerAnimator.SetBool(PrepareToThrow, false);
         _ownerAnimator.SetBool(Throwing, true);
         _animator.SetBool(Throwing, true);
-        StartSequence(ThrowWeapon(ReleaseDelaySeconds));
+        (_releases ??= new DelayedCalls(this, ReleaseFromHand)).Start(ReleaseDelaySeconds);
     }
 
     public override void OnPhysicsStep()
@@ -183,9 +182,11 @@ public sealed class Weapon : Component
         EnableColliderTrigger();
     }
 
-    private IEnumerator ThrowWeapon(float delay)
+    // Kept and started again: a tool is thrown many times in a level.
+    private DelayedCalls? _releases;
+
+    private void ReleaseFromHand()
     {
-        yield return Wait.Seconds(delay);
         Transform.SetParent(null);
         _canThrow = false;
         _thrownWeapon = true;
