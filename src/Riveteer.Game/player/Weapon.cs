@@ -98,6 +98,9 @@ public sealed class Weapon : Component
 
         DestroyPreviousWeapon();
         DestroyWeaponSphere();
+        // A second throw in the wind-up left a second collider switch pending; caught before it
+        // came due, it made the tool in hand solid, and the tool shoved the hero about.
+        CancelSchedule(nameof(EnableWeaponCollider));
         DisableWeaponCollider();
         AttachWeaponToHand();
         SetWeaponPositionInHand();
