@@ -56,7 +56,10 @@ public static class Program
         string[] args = Encoding.UTF8.GetString(Read(stream)).Split('\n');
         try
         {
-            CommandLine.Parse(args);
+            // The whole command line as the executable reads it: scene folders first, then a run or the soak's own words.
+            IReadOnlyList<string> rest = CommandLine.TakeSceneFolders(args, out _);
+            if (rest.Count > 0 && rest[0] == "soak") Riveteer.Reliability.SoakOptions.Parse(rest.Skip(1).ToArray());
+            else if (rest.Count == 0 || rest[0] != "check") CommandLine.Parse(rest);
         }
         catch (CommandLineException e) when (!e.Message.Contains('\n'))
         {

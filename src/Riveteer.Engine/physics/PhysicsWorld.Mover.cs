@@ -177,7 +177,26 @@ public sealed partial class PhysicsWorld
         // wall as long as the floor, and the way out went down, under the floor.
         bool onGround = false;
         bool pressedFromAbove = false;
-        for (int i = 0; i < _pushOutShapes.Count; i++) pressedFromAbove |= IsAbove(_pushOutShapes[i], position);
+        bool inGround = false;
+        for (int i = 0; i < _pushOutShapes.Count; i++)
+        {
+            pressedFromAbove |= IsAbove(_pushOutShapes[i], position);
+            inGround |= IsGroundUnder(_pushOutShapes[i], position);
+        }
+        if (inGround && !pressedFromAbove)
+        {
+            // Sunk into the ground it stands on (a slide along a slanted underside took it down,
+            // where the sweep cannot see the ground it starts on): the way out is up, out of the
+            // ground alone, even into something above, which the next pass pushes out of as a
+            // press from above. Clearing the whole set found the way up blocked by a wall coming
+            // down and chose the way down, under the floor.
+            for (int i = _pushOutShapes.Count - 1; i >= 0; i--)
+            {
+                if (!IsGroundUnder(_pushOutShapes[i], position)) _pushOutShapes.RemoveAt(i);
+            }
+            position += JVector.UnitY * Clearance(_pushOutShapes, JVector.UnitY, position, radius, halfLength, skin);
+            return;
+        }
         for (int i = _pushOutShapes.Count - 1; i >= 0 && pressedFromAbove; i--)
         {
             if (!IsGroundUnder(_pushOutShapes[i], position)) continue;
