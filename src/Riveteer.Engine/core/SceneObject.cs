@@ -65,10 +65,11 @@ public sealed class SceneObject
     /// <summary>A kept copy's object put back as a new copy of <paramref name="original"/> has it (its parent, when it has one, already is).</summary>
     internal void ResetForReuse(SceneObject original, bool isRoot)
     {
+        // Out of every scene already: nothing is told of these, as nothing is when a copy is made.
+        Scene = null;
         Name = original.Name;
         Tag = original.Tag;
-        Layer = original.Layer;
-        Scene = null;
+        _layer = original._layer;
         IsDestroyed = false;
         IsDestroying = false;
         IsAsleep = false;

@@ -161,6 +161,10 @@ public sealed class Rigidbody : Component
         VolumePosition = default;
         VolumeOrientation = default;
         MovedForVolumes = true;
+        Order = 0;
+        InWalkList = false;
+        RestingStamp = 0;
+        RestingBoxCount = 0;
         return true;
     }
 
