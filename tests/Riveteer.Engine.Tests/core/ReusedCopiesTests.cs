@@ -53,6 +53,7 @@ public sealed class ReusedCopiesTests
             _hits++;
             _seen[1] = Time.GameTime;
             look!.GetComponent<MeshRenderer>()!.Material!.Color = new Rgba(1f, 0f, 0f);
+            GetComponent<UiLabel>()!.SetNumber("hits ", _hits, 2);
             Object.Layer = 3;
             look.SetActive(_hits % 2 == 0);
             if (_hits > 1) Destroy(Object);
@@ -89,6 +90,8 @@ public sealed class ReusedCopiesTests
         shot.Transform.LocalScale = new Vec3(0.5f, 0.5f, 0.5f);
         shot.AddComponent(new Rigidbody { mass = 0.2f });
         shot.AddComponent(new BoxCollider { size = new Vec3(0.4f, 0.4f, 0.4f) });
+        shot.AddComponent(new UiRect { width = 40f });
+        shot.AddComponent(new UiLabel { text = "new", fontSize = 20f });
         var component = (Shot)shot.AddComponent(new Shot());
         var look = new SceneObject("Look");
         look.AddComponent(new MeshRenderer { model = TwoTone, colors = [new Rgba(0f, 0f, 1f)] });
@@ -184,7 +187,7 @@ public sealed class ReusedCopiesTests
     {
         private static readonly HashSet<string> Skipped =
         [
-            "<ChangeStamp>k__BackingField", "SyncedStamp", "Stamp", "GeometryVersion", "SyncedGeometry", "<Version>k__BackingField", "ReuseRecord", "_scheduledActions", "_end", "keep", "fired",
+            "<ChangeStamp>k__BackingField", "SyncedStamp", "Stamp", "GeometryVersion", "SyncedGeometry", "<Version>k__BackingField", "ReuseRecord", "_scheduledActions", "_end", "keep", "fired", "<TextVersion>k__BackingField", "_chars",
         ];
 
         /// <summary>The object, its transform and its components field by field; what they reference by name.</summary>
