@@ -67,7 +67,7 @@ public sealed class RunSetup
     /// </summary>
     public IInputSource? CreateInputSource(Runtime runtime, IInputSource? player)
     {
-        if (Script != null) return new ScriptedInput(Script, Recorder, runtime.Screen);
+        if (Script != null) return new ScriptedInput(Script, Recorder, runtime.Screen, runtime);
         if (Options.MonkeySeed is { } monkeySeed) return MonkeyInput.Create(monkeySeed, Options.MonkeyPlays, runtime, Recorder);
         return player;
     }

@@ -7,6 +7,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
     // Kept up to date on SetActive and re-parenting: every hook of every pass asks it.
     private bool _activeInHierarchy = true;
 
@@ -18,7 +19,17 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The physics keeps what it found by layer until told.
+            Scene?.Physics.OnLayerChanged(this);
+        }
+    }
     public Transform Transform { get; }
 
     /// <summary>The scene this object lives in; null for a template.</summary>

@@ -44,6 +44,7 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (Native != null) Native.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (InWorld) Scene.Physics.OnKinematicChanged();
         }
     }
 
@@ -133,6 +134,13 @@ public sealed class Rigidbody : Component
     internal Jitter2.LinearMath.JVector VolumePosition;
     internal Jitter2.LinearMath.JQuaternion VolumeOrientation;
     internal bool MovedForVolumes = true;
+    /// <summary>Place in the order bodies joined the world: the walks of the stirring bodies keep it.</summary>
+    internal long Order;
+    /// <summary>In the world's list of bodies the steps walk (awake, or not yet known to rest).</summary>
+    internal bool InWalkList;
+    /// <summary>The mark of this body's boxes among the resting ones (0: none filed), and how many it filed.</summary>
+    internal int RestingStamp;
+    internal int RestingBoxCount;
 
     /// <summary>The velocity to give the library body when it is created.</summary>
     internal Vec3 PendingVelocity => Masked(_velocity);
