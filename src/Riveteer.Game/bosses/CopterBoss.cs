@@ -83,6 +83,8 @@ public sealed class CopterBoss : Component
         _animator = GetComponent<Animator>()!;
         _rigidbody = GetComponent<Rigidbody>()!;
         _copterCannonScript = Object.GetComponentInChildren<NailCopterControllerCannon>(includeInactive: true)!;
+        // A burst keeps this many nails in the air at once: they are made now, not in the fight.
+        _copterCannonScript.KeepNailsReady((int)MathF.Ceiling(NailController.LifetimeSeconds / BurstRate));
         _collisionContacts = new ContactPoint[10];
         // Kept off until the boss dies, so its flight is not stopped by item blocks.
         Runtime.Collisions.IgnoreLayerCollision(Layers.Enemy, Layers.PickupBlock);
