@@ -1,5 +1,6 @@
 using Riveteer.Engine;
 using Riveteer.Input;
+using Riveteer.Reliability;
 using Riveteer.Window;
 
 namespace Riveteer;
@@ -14,6 +15,10 @@ public static class DesktopRun
         PreferenceStore preferences = setup.Preferences;
         Headless.StateHashLog? hashes = null;
         bool reportFailed = false;
+        // A scripted or monkey run in the window is held to the rules a headless one is.
+        RunInvariants? invariants = setup.CreateInvariants();
+        long checkedFrame = 0;
+        string checkedScene = setup.SceneName;
 
         var windowOptions = new WindowOptions
         {
@@ -41,6 +46,15 @@ public static class DesktopRun
                 if (setup.Recorder == null) new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
                 runtime.InputSource = setup.CreateInputSource(runtime, new RaylibInputSource(runtime, setup.Recorder));
                 runtime.FrameEnded += _ => preferences.SaveIfDirty();
+                if (invariants != null)
+                {
+                    runtime.FrameEnded += _ =>
+                    {
+                        checkedFrame = runtime.Clock.FrameCount;
+                        checkedScene = runtime.ActiveSceneName;
+                        invariants.Check(runtime.Scene, checkedFrame);
+                    };
+                }
                 if (options.ReportFile != null) hashes = new Headless.StateHashLog(runtime);
                 return runtime;
             },
@@ -67,6 +81,12 @@ public static class DesktopRun
         catch (WindowOpenException e)
         {
             errors.WriteLine($"Riveteer: {e.Message} Use --headless to run without one.");
+            return ExitCodes.Failed;
+        }
+        catch (InvariantViolation e)
+        {
+            // The window closed on the broken rule; the recording below is what reproduces it.
+            errors.WriteLine(setup.FailureLine(checkedFrame, checkedScene, e.Message));
             return ExitCodes.Failed;
         }
         finally

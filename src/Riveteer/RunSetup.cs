@@ -1,5 +1,6 @@
 using Riveteer.Engine;
 using Riveteer.Input;
+using Riveteer.Reliability;
 
 namespace Riveteer;
 
@@ -66,8 +67,23 @@ public sealed class RunSetup
     /// </summary>
     public IInputSource? CreateInputSource(Runtime runtime, IInputSource? player)
     {
-        if (Script != null) return new ScriptedInput(Script, Recorder, runtime.Screen);
+        if (Script != null) return new ScriptedInput(Script, Recorder, runtime.Screen, runtime);
         if (Options.MonkeySeed is { } monkeySeed) return MonkeyInput.Create(monkeySeed, Options.MonkeyPlays, runtime, Recorder);
         return player;
+    }
+
+    /// <summary>
+    /// The rules of sound play a random or scripted run is held to after every frame, in the
+    /// window as headless; null for the player's own game, which nothing checks.
+    /// </summary>
+    public RunInvariants? CreateInvariants() => Script != null || Options.MonkeySeed != null ? new RunInvariants() : null;
+
+    /// <summary>The one line a failed run ends with, the same in the window as headless.</summary>
+    public string FailureLine(long frame, string scene, string fault) => $"Riveteer: {DescribeRun()} failed at frame {frame} in '{scene}': {fault}";
+
+    private string DescribeRun()
+    {
+        if (Options.MonkeySeed is { } monkey) return $"the {(Options.MonkeyPlays ? "playing " : "")}monkey run with seed {monkey}";
+        return $"the run with seed {Seed}";
     }
 }

@@ -16,7 +16,7 @@ sealed partial class Bot : IInputSource
     float _axis; bool _jump, _throw;
     readonly IEnumerator _route;
     public Bot(Runtime rt, InputRecorder rec) { _rt = rt; _rec = rec; string route = Environment.GetEnvironmentVariable("ROUTE") ?? "full";
-        _route = Environment.GetEnvironmentVariable("LEVEL") switch
+        _route = route == "whole" ? WholeGameRoute() : Environment.GetEnvironmentVariable("LEVEL") switch
         {
             "SecondLevel" => MineRoute(route),
             "ThirdLevel" => FoundryRoute(route),
@@ -34,7 +34,9 @@ sealed partial class Bot : IInputSource
     void Vert(float v) { if (v != _vert) { _vert = v; Apply(InputEvent.Axis("Vertical", v)); } }
     void Jump(bool d) { if (d != _jump) { _jump = d; Apply(InputEvent.Button("Jump", d)); } }
     void Throw(bool d) { if (d != _throw) { _throw = d; Apply(InputEvent.Button("Throw", d)); } }
-    void Say(string s) => Console.WriteLine(FormattableString.Invariant($"  [{Now:0.00}] {s} hero=({X:0.00},{Y:0.00}) g={Grounded}"));
+    void Say(string s) => Console.WriteLine(_rt.Scene.FindWithTag(KnownTags.Player) == null
+        ? FormattableString.Invariant($"  [{Now:0.00}] {s} ({_rt.ActiveSceneName})")
+        : FormattableString.Invariant($"  [{Now:0.00}] {s} hero=({X:0.00},{Y:0.00}) g={Grounded}"));
     public void Poll(InputState input, long frame)
     {
         _frame = frame; _in = input;

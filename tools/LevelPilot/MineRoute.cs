@@ -164,7 +164,7 @@ sealed partial class Bot
             foreach (var _ in MineChasm()) yield return null;
             yield break;
         }
-        foreach (var _ in Until(() => Now > 5.2 && Grounded)) yield return null;
+        foreach (var _ in Until(() => Now > mineStart + 5.2 && Grounded)) yield return null;
         foreach (var _ in Frames(3)) yield return null;
         Say("lift down");
         foreach (var _ in Walk(11.0f)) yield return null;

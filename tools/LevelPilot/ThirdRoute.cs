@@ -521,10 +521,14 @@ sealed partial class Bot
 
 sealed partial class Bot
 {
+    double mineStart;
+
     // The second level by its own route, then on from its summary.
     IEnumerable SecondLevel()
     {
         string first = which;
+        // The mine's lift is timed from the level's start, not from the new game's.
+        mineStart = Now;
         IEnumerator mine = MineRoute("full");
         while (mine.MoveNext()) yield return null;
         which = first;

@@ -70,10 +70,14 @@ public sealed class GameClock
 
     internal void EndPhysicsStep() => InPhysicsStep = false;
 
-    /// <summary>A new scene starts its game time at zero; real time runs on.</summary>
-    internal void ResetForScene()
+    /// <summary>
+    /// A new scene starts its game time at zero; real time runs on. A scene loaded at the start of
+    /// a frame owns that frame, delta and all, as the first frame after a load outside the loop
+    /// does: a scene plays the same however it was reached.
+    /// </summary>
+    internal void ResetForScene(bool withinFrame)
     {
-        GameTimeExact = 0;
-        _accumulator = 0;
+        GameTimeExact = withinFrame ? _frameDelta : 0;
+        _accumulator = withinFrame ? _frameDelta : 0;
     }
 }

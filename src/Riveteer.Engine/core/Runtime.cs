@@ -31,6 +31,7 @@ public sealed class Runtime : IDisposable
     private readonly ISceneSource _sceneSource;
     private readonly Dictionary<Type, object> _services = new();
     private (string Name, int Index)? _pendingLoad;
+    private ulong? _reseedAtLoad;
     private readonly int _maxPhysicsSteps;
 
     public Runtime(RuntimeOptions? options = null)
@@ -87,6 +88,16 @@ public sealed class Runtime : IDisposable
 
     // ---- Scene loading ----
 
+    /// <summary>The scene asked for and not loaded yet: it loads at the start of the next frame, after input.</summary>
+    public string? SceneToLoad => _pendingLoad?.Name;
+
+    /// <summary>
+    /// The next scene to load starts the random source again from <paramref name="seed"/>, as a run
+    /// of that scene alone with that seed starts: a recording made of single-scene recordings
+    /// replays each of them as it was made.
+    /// </summary>
+    public void ReseedAtNextLoad(ulong seed) => _reseedAtLoad = seed;
+
     /// <summary>Loads the scene at the next frame.</summary>
     public void LoadScene(string name)
     {
@@ -105,20 +116,26 @@ public sealed class Runtime : IDisposable
     public Scene LoadSceneNow(string name)
     {
         _pendingLoad = null;
-        PerformLoad(name, Builds.IndexOf(name));
+        PerformLoad(name, Builds.IndexOf(name), withinFrame: false);
         return Scene;
     }
 
     /// <summary>The scene being built, while it is; after a refused load, the one refused (the active scene stays).</summary>
     public string? LoadingSceneName { get; private set; }
 
-    private void PerformLoad(string name, int buildIndex)
+    private void PerformLoad(string name, int buildIndex, bool withinFrame)
     {
         LoadingSceneName = name;
         IReadOnlyList<SceneObject> roots = _sceneSource.BuildScene(name, this);
         LoadingSceneName = null;
         Scene.Unload();
-        Clock.ResetForScene();
+        // After the old scene is gone: the new scene's components are the first to draw from the new seed.
+        if (_reseedAtLoad is { } seed)
+        {
+            _reseedAtLoad = null;
+            Random.Reseed(seed);
+        }
+        Clock.ResetForScene(withinFrame);
         Scene = new Scene(this, name, buildIndex);
         Scene.AddAll(roots);
         SceneLoaded?.Invoke(Scene);
@@ -159,7 +176,7 @@ public sealed class Runtime : IDisposable
         if (_pendingLoad is { } load)
         {
             _pendingLoad = null;
-            PerformLoad(load.Name, load.Index);
+            PerformLoad(load.Name, load.Index, withinFrame: true);
         }
 
         Scene scene = Scene;

@@ -7,6 +7,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
     // Kept up to date on SetActive and re-parenting: every hook of every pass asks it.
     private bool _activeInHierarchy = true;
 
@@ -18,7 +19,17 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The physics keeps what it found by layer until told.
+            Scene?.Physics.OnLayerChanged(this);
+        }
+    }
     public Transform Transform { get; }
 
     /// <summary>The scene this object lives in; null for a template.</summary>
@@ -46,6 +57,26 @@ public sealed class SceneObject
         if (active == _activeInHierarchy) return;
         _activeInHierarchy = active;
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Set on the root of a copy kept for reuse (<see cref="Scene.KeepCopies"/>).</summary>
+    internal ReusedCopies.CopyRecord? ReuseRecord;
+
+    /// <summary>A kept copy's object put back as a new copy of <paramref name="original"/> has it (its parent, when it has one, already is).</summary>
+    internal void ResetForReuse(SceneObject original, bool isRoot)
+    {
+        // Out of every scene already: nothing is told of these, as nothing is when a copy is made.
+        Scene = null;
+        Name = original.Name;
+        Tag = original.Tag;
+        _layer = original._layer;
+        IsDestroyed = false;
+        IsDestroying = false;
+        IsAsleep = false;
+        Transform.ResetForReuse(original.Transform, isRoot);
+        _activeSelf = original._activeSelf;
+        Transform? parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (parent == null || parent.Object._activeInHierarchy);
     }
 
     public int ComponentCount => _components.Count;

@@ -39,6 +39,14 @@ public sealed class Sequence
     public Component Owner { get; }
     public bool IsRunning { get; internal set; } = true;
 
+    /// <summary>Held in the runner's list of sequences (a finished one leaves it at the next compaction).</summary>
+    internal bool InRunnerList;
+    /// <summary>Held in one of the runner's waiting lists (a stopped one leaves it at that list's next pass).</summary>
+    internal bool InWaitList;
+
+    /// <summary>Finished or stopped and out of every list of the runner: the object can run another routine.</summary>
+    internal bool CanRestart => !IsRunning && !InRunnerList && !InWaitList;
+
     internal enum WaitKind
     {
         NextFrame,

@@ -29,10 +29,28 @@ public sealed class SequenceRunner
 
     public int Count => _sequences.Count;
 
-    internal Sequence Start(Component owner, IEnumerator routine)
+    internal Sequence Start(Component owner, IEnumerator routine) => Start(owner, routine, null);
+
+    /// <summary>
+    /// Starts the routine in <paramref name="reuse"/> when that is a sequence of the same owner that
+    /// has ended and left every list (a recurring delay then allocates nothing); otherwise in a new one.
+    /// </summary>
+    internal Sequence Start(Component owner, IEnumerator routine, Sequence? reuse)
     {
-        var sequence = new Sequence(owner) { Serial = _nextSerial++ };
+        Sequence sequence;
+        if (reuse != null && reuse.Owner == owner && reuse.CanRestart)
+        {
+            sequence = reuse;
+            sequence.IsRunning = true;
+            sequence.Condition = null;
+            sequence.Serial = _nextSerial++;
+        }
+        else
+        {
+            sequence = new Sequence(owner) { Serial = _nextSerial++ };
+        }
         sequence.PushRoutine(routine);
+        sequence.InRunnerList = true;
         _sequences.Add(sequence);
         Advance(sequence);
         return sequence;
@@ -78,8 +96,8 @@ public sealed class SequenceRunner
         for (int i = 0; i < waiting.Length; i++)
         {
             Sequence s = waiting[i];
-            if (!s.IsRunning) continue;
-            if (s.Owner.IsRemoved) { Stop(s); continue; }
+            if (!s.IsRunning) { s.InWaitList = false; continue; }
+            if (s.Owner.IsRemoved) { Stop(s); s.InWaitList = false; continue; }
             bool due = pass switch
             {
                 Sequence.WaitKind.PhysicsStep => step > s.RegisteredAt,
@@ -91,7 +109,11 @@ public sealed class SequenceRunner
                     _ => true, // a condition is asked later, at the sequence's turn
                 },
             };
-            if (due) _ready.Add(s);
+            if (due)
+            {
+                s.InWaitList = false;
+                _ready.Add(s);
+            }
             else waiting[kept++] = s;
         }
         waiters.RemoveRange(kept, waiters.Count - kept);
@@ -104,17 +126,23 @@ public sealed class SequenceRunner
                 Sequence s = _ready[next++];
                 if (!s.IsRunning) continue;
                 // A condition is asked at the sequence's turn: one resumed before it may have made it true.
-                if (s.Kind == Sequence.WaitKind.Until && !s.Condition!()) { waiters.Add(s); continue; }
+                if (s.Kind == Sequence.WaitKind.Until && !s.Condition!()) { Relist(waiters, s); continue; }
                 Advance(s);
             }
         }
         finally
         {
             // A routine that threw leaves the ones after it waiting, as they were.
-            for (int i = next; i < _ready.Count; i++) waiters.Add(_ready[i]);
+            for (int i = next; i < _ready.Count; i++) Relist(waiters, _ready[i]);
             _ready.Clear();
         }
         if (_anyStopped) Compact();
+    }
+
+    private static void Relist(List<Sequence> waiters, Sequence s)
+    {
+        s.InWaitList = true;
+        waiters.Add(s);
     }
 
     /// <summary>Insertion sort: the ready list is short and mostly in order already (and sorting through a comparer allocates).</summary>
@@ -167,7 +195,7 @@ public sealed class SequenceRunner
             Sequence.WaitKind.EndOfFrame => _endOfFrameWaiters,
             _ => _frameWaiters,
         };
-        waiters.Add(s);
+        Relist(waiters, s);
     }
 
     private void SetWait(Sequence s, object? yielded)
@@ -208,6 +236,12 @@ public sealed class SequenceRunner
         }
     }
 
+    private static void ForgetWaiters(List<Sequence> waiters)
+    {
+        foreach (Sequence s in waiters) s.InWaitList = false;
+        waiters.Clear();
+    }
+
     private void Compact()
     {
         _anyStopped = false;
@@ -216,6 +250,7 @@ public sealed class SequenceRunner
         {
             Sequence s = _sequences[read];
             if (s.IsRunning) _sequences[write++] = s;
+            else s.InRunnerList = false;
         }
         if (write < _sequences.Count) _sequences.RemoveRange(write, _sequences.Count - write);
     }
@@ -223,10 +258,11 @@ public sealed class SequenceRunner
     internal void Clear()
     {
         foreach (Sequence s in _sequences) Stop(s);
+        foreach (Sequence s in _sequences) s.InRunnerList = false;
         _sequences.Clear();
-        _physicsStepWaiters.Clear();
-        _frameWaiters.Clear();
-        _endOfFrameWaiters.Clear();
+        ForgetWaiters(_physicsStepWaiters);
+        ForgetWaiters(_frameWaiters);
+        ForgetWaiters(_endOfFrameWaiters);
         _anyStopped = false;
     }
 }

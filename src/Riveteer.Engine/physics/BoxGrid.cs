@@ -34,7 +34,8 @@ internal sealed class BoxGrid
         _large.Clear();
     }
 
-    public void Add(in JBoundingBox box)
+    /// <summary>Files a box; returns its index (boxes are numbered in the order they were filed).</summary>
+    public int Add(in JBoundingBox box)
     {
         if (_boxCount == _boxes.Length) Array.Resize(ref _boxes, _boxes.Length * 2);
         int index = _boxCount++;
@@ -42,7 +43,7 @@ internal sealed class BoxGrid
         if (!CellRange(box, 0f, out int x0, out int y0, out int x1, out int y1) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerBox)
         {
             _large.Add(index);
-            return;
+            return index;
         }
         for (int x = x0; x <= x1; x++)
         {
@@ -58,6 +59,33 @@ internal sealed class BoxGrid
                 _entryBox[entry] = index;
                 _entryNext[entry] = _firstInCell.TryGetValue(key, out int first) ? first : -1;
                 _firstInCell[key] = entry;
+            }
+        }
+        return index;
+    }
+
+    public ref readonly JBoundingBox BoxAt(int index) => ref _boxes[index];
+
+    /// <summary>
+    /// Adds to <paramref name="indices"/> every filed box that shares a cell with <paramref name="box"/>
+    /// grown by <paramref name="margin"/> (some more than once, some that do not touch it): the
+    /// caller tests the candidates exactly.
+    /// </summary>
+    public void AddCandidates(in JBoundingBox box, float margin, List<int> indices)
+    {
+        if (_boxCount == 0) return;
+        for (int i = 0; i < _large.Count; i++) indices.Add(_large[i]);
+        if (!CellRange(box, margin, out int x0, out int y0, out int x1, out int y1) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerBox)
+        {
+            for (int i = 0; i < _boxCount; i++) indices.Add(i);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                if (!_firstInCell.TryGetValue(Key(x, y), out int entry)) continue;
+                for (; entry >= 0; entry = _entryNext[entry]) indices.Add(_entryBox[entry]);
             }
         }
     }
@@ -93,13 +121,13 @@ internal sealed class BoxGrid
         return false;
     }
 
-    private static bool Touches(in JBoundingBox a, in JBoundingBox b, float margin) =>
+    internal static bool Touches(in JBoundingBox a, in JBoundingBox b, float margin) =>
         a.Min.X <= b.Max.X + margin && a.Max.X >= b.Min.X - margin &&
         a.Min.Y <= b.Max.Y + margin && a.Max.Y >= b.Min.Y - margin &&
         a.Min.Z <= b.Max.Z + margin && a.Max.Z >= b.Min.Z - margin;
 
     /// <summary>The cells a box covers; false when it is not finite or too far out to file.</summary>
-    private static bool CellRange(in JBoundingBox box, float margin, out int x0, out int y0, out int x1, out int y1)
+    internal static bool CellRange(in JBoundingBox box, float margin, out int x0, out int y0, out int x1, out int y1)
     {
         const float limit = 1e8f;
         float minX = (box.Min.X - margin) / CellSize, minY = (box.Min.Y - margin) / CellSize;
@@ -116,5 +144,5 @@ internal sealed class BoxGrid
         return x1 >= x0 && y1 >= y0;
     }
 
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+    internal static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 }

@@ -105,8 +105,15 @@ internal sealed class ColliderBinding
     public bool PosePending;
     /// <summary>The layer the last volume pass saw.</summary>
     public int VolumeLayer = -1;
-    /// <summary>The step in which this volume kept last step's overlaps without a look.</summary>
-    public long VolumeSkippedStep = -1;
+    /// <summary>The step in which the volume pass last looked at this volume (one it leaves out keeps last step's overlaps).</summary>
+    public long VolumeLookedStep = -1;
+    /// <summary>The step in which this volume was last picked for a look (so it is picked once).</summary>
+    public long VolumePickedStep = -1;
+    /// <summary>In the world's list of volumes, and its place there.</summary>
+    public bool InTriggerList;
+    /// <summary>Contact pairs of this collider set aside while both their sides rest.</summary>
+    public List<PhysicsWorld.ContactPair>? DormantPairs;
+    public long TriggerOrder;
 
     public int Layer => Collider.Object.Layer;
     public bool IsTrigger => Collider.isTrigger;

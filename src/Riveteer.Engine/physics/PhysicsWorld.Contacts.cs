@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -28,7 +29,7 @@ public sealed partial class PhysicsWorld
     private ContactPair?[] _pairAtSlot = Array.Empty<ContactPair?>();
     private long _collectPass;
 
-    private sealed class ContactPair
+    internal sealed class ContactPair
     {
         public ColliderBinding A = null!;
         public ColliderBinding B = null!;
@@ -43,34 +44,133 @@ public sealed partial class PhysicsWorld
         public ulong Key2;
         /// <summary>The binding of the library's first shape of that contact.</summary>
         public ColliderBinding? First;
+        /// <summary>Set aside while both sides rest: seen at every step without a look, until a side stirs.</summary>
+        public bool Dormant;
     }
+
+    // The pass each slot of the library's contact list was last read in, so a contact reached
+    // through both of its bodies is read once.
+    private long[] _slotReadPass = Array.Empty<long>();
+    private long _lastCollectStep;
+    // Static colliders placed for a contact pass: their contacts are read even when asleep.
+    private readonly List<ColliderBinding> _placedStatics = new();
 
     // ---- Solid contacts ----
 
+    /// <summary>
+    /// Reads the library's contacts of this step: all awake ones, and the sleeping ones that a
+    /// walked body, a kinematic body or a static collider placed for this pass has. A sleeping
+    /// contact between two resting sides cannot have changed since the last step; its pair is
+    /// set aside (<see cref="LetRestingPairsGo"/>) and counts as seen until a side stirs.
+    /// </summary>
     private void CollectContacts(Jitter2.World world)
     {
         _collectPass++;
+        _lastCollectStep = _stepIndex;
         Span<ContactData> contacts = world.RawData.Contacts;
         if (_pairAtSlot.Length < contacts.Length) Array.Resize(ref _pairAtSlot, Math.Max(contacts.Length, 2 * _pairAtSlot.Length));
-        for (int slot = 0; slot < contacts.Length; slot++)
+        if (_slotReadPass.Length < contacts.Length) Array.Resize(ref _slotReadPass, Math.Max(contacts.Length, 2 * _slotReadPass.Length));
+        int awake = world.RawData.ActiveContacts.Length;
+        for (int slot = 0; slot < awake; slot++) CollectContactAt(ref contacts[slot], slot);
+
+        List<Rigidbody> walked = WalkedBodies();
+        for (int i = 0; i < walked.Count; i++) CollectSleepingContactsOf(walked[i].Native!, contacts, awake);
+        List<Rigidbody> kinematic = KinematicBodies();
+        for (int i = 0; i < kinematic.Count; i++)
         {
-            ref ContactData c = ref contacts[slot];
-            if ((c.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            ContactPair? known = _pairAtSlot[slot];
-            if (known != null && known.Key1 == c.Key.Key1 && known.Key2 == c.Key.Key2 && known.Listed && !known.Forgotten)
+            if (!kinematic[i].InWalkList) CollectSleepingContactsOf(kinematic[i].Native!, contacts, awake);
+        }
+        int waiting = 0;
+        for (int i = 0; i < _placedStatics.Count; i++)
+        {
+            ColliderBinding b = _placedStatics[i];
+            if (b.PlacedPass > _collectPass) _placedStatics[waiting++] = b;
+            else if (b.PlacedPass == _collectPass && b.Owner == null && b.Carrier != null) CollectSleepingContactsOf(b.Carrier, contacts, awake);
+        }
+        _placedStatics.RemoveRange(waiting, _placedStatics.Count - waiting);
+    }
+
+    private void CollectSleepingContactsOf(Jitter2.Dynamics.RigidBody native, Span<ContactData> contacts, int awake)
+    {
+        ref ContactData first = ref MemoryMarshal.GetReference(contacts);
+        foreach (Arbiter arbiter in native.Contacts)
+        {
+            int slot = (int)(Unsafe.ByteOffset(ref first, ref arbiter.Handle.Data) / Unsafe.SizeOf<ContactData>());
+            if (slot < awake || (uint)slot >= (uint)contacts.Length || _slotReadPass[slot] == _collectPass) continue;
+            CollectContactAt(ref contacts[slot], slot);
+        }
+    }
+
+    private void CollectContactAt(ref ContactData c, int slot)
+    {
+        _slotReadPass[slot] = _collectPass;
+        if ((c.UsageMask & ContactData.MaskContactAll) == 0) return;
+        ContactPair? known = _pairAtSlot[slot];
+        if (known != null && known.Key1 == c.Key.Key1 && known.Key2 == c.Key.Key2 && known.Listed && !known.Forgotten)
+        {
+            if (known.Dormant) Wake(known);
+            if (Refresh(known)) return;
+            FillPoints(known, known.First!, ref c);
+            return;
+        }
+        if (!_shapesById.TryGetValue(c.Key.Key1, out ColliderShape? first) || !_shapesById.TryGetValue(c.Key.Key2, out ColliderShape? second)) return;
+        ContactPair pair = Touch(first.Binding, second.Binding);
+        pair.Key1 = c.Key.Key1;
+        pair.Key2 = c.Key.Key2;
+        pair.First = first.Binding;
+        _pairAtSlot[slot] = pair;
+        FillPoints(pair, first.Binding, ref c);
+    }
+
+    /// <summary>A static collider was placed for the pass <see cref="ColliderBinding.PlacedPass"/>: its pairs wake, its contacts are read then.</summary>
+    private void NotePlacedStatic(ColliderBinding b)
+    {
+        WakePairsOf(b);
+        _placedStatics.Add(b);
+    }
+
+    /// <summary>After the step: pairs seen this step whose two sides now rest are set aside.</summary>
+    private void LetRestingPairsGo()
+    {
+        int kept = 0;
+        for (int i = 0; i < _activePairs.Count; i++)
+        {
+            ContactPair pair = _activePairs[i];
+            if (pair.LastSeen != _stepIndex || pair.Forgotten || (pair.Key1 == 0 && pair.Key2 == 0) || !Rests(pair.A) || !Rests(pair.B))
             {
-                if (Refresh(known)) continue;
-                FillPoints(known, known.First!, ref c);
+                _activePairs[kept++] = pair;
                 continue;
             }
-            if (!_shapesById.TryGetValue(c.Key.Key1, out ColliderShape? first) || !_shapesById.TryGetValue(c.Key.Key2, out ColliderShape? second)) continue;
-            ContactPair pair = Touch(first.Binding, second.Binding);
-            pair.Key1 = c.Key.Key1;
-            pair.Key2 = c.Key.Key2;
-            pair.First = first.Binding;
-            _pairAtSlot[slot] = pair;
-            FillPoints(pair, first.Binding, ref c);
+            pair.Dormant = true;
+            (pair.A.DormantPairs ??= new List<ContactPair>()).Add(pair);
+            (pair.B.DormantPairs ??= new List<ContactPair>()).Add(pair);
         }
+        _activePairs.RemoveRange(kept, _activePairs.Count - kept);
+    }
+
+    /// <summary>Nothing can change this side's contacts until it stirs (which wakes its pairs).</summary>
+    private bool Rests(ColliderBinding b)
+    {
+        if (!b.IsRegistered || b.Carrier == null || b.NeedsRebind) return false;
+        if (b.Owner is { } body) return !body.InWalkList && !body.isKinematic;
+        return b.PlacedPass <= _collectPass && !b.StaticDirty;
+    }
+
+    /// <summary>A side stirred: its pairs set aside come back, seen up to the last pass as they would have been.</summary>
+    private void WakePairsOf(ColliderBinding b)
+    {
+        List<ContactPair>? dormant = b.DormantPairs;
+        if (dormant == null) return;
+        while (dormant.Count > 0) Wake(dormant[dormant.Count - 1]);
+    }
+
+    private void Wake(ContactPair pair)
+    {
+        pair.Dormant = false;
+        pair.A.DormantPairs!.Remove(pair);
+        pair.B.DormantPairs!.Remove(pair);
+        pair.LastSeen = _lastCollectStep;
+        _activePairs.Add(pair);
     }
 
     /// <summary>Static colliders never move by themselves; a body's must not have been awake at any point of the step.</summary>
@@ -136,7 +236,11 @@ public sealed partial class PhysicsWorld
     {
         ColliderBinding a = x.Id < y.Id ? x : y;
         ColliderBinding b = x.Id < y.Id ? y : x;
-        if (!_pairs.TryGetValue((a.Id, b.Id), out ContactPair? pair))
+        if (_pairs.TryGetValue((a.Id, b.Id), out ContactPair? pair))
+        {
+            if (pair.Dormant) Wake(pair);
+        }
+        else
         {
             pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
             pair.A = a;
@@ -150,6 +254,7 @@ public sealed partial class PhysicsWorld
             pair.Key1 = 0;
             pair.Key2 = 0;
             pair.First = null;
+            pair.Dormant = false;
             _pairs.Add((a.Id, b.Id), pair);
             pair.Listed = true;
             _activePairs.Add(pair);
@@ -183,6 +288,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider left the world: its pairs end without events.</summary>
     private void ForgetPairsOf(ColliderBinding binding)
     {
+        WakePairsOf(binding);
         for (int i = 0; i < _activePairs.Count; i++)
         {
             ContactPair pair = _activePairs[i];
@@ -202,10 +308,10 @@ public sealed partial class PhysicsWorld
     private void CollectKinematicContacts()
     {
         Jitter2.World world = World;
-        for (int i = 0; i < _bodies.Count; i++)
+        List<Rigidbody> kinematic = KinematicBodies();
+        for (int i = 0; i < kinematic.Count; i++)
         {
-            Rigidbody body = _bodies[i];
-            if (!body.isKinematic) continue;
+            Rigidbody body = kinematic[i];
             List<ColliderBinding> attached = body.Attached;
             for (int k = 0; k < attached.Count; k++)
             {

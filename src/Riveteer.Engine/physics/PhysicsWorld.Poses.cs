@@ -33,7 +33,9 @@ public sealed partial class PhysicsWorld
 
     private void RecordPoses()
     {
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Poses.Record(_bodies[i].Transform);
+        // A resting body's record already holds its pose twice over: recording it again changes nothing.
+        List<Rigidbody> walked = WalkedBodies();
+        for (int i = 0; i < walked.Count; i++) walked[i].Poses.Record(walked[i].Transform);
         for (int i = 0; i < _movers.Count; i++) _movers[i].Poses.Record(_movers[i].Transform);
     }
 }

@@ -19,7 +19,21 @@ public sealed partial class PhysicsWorld
     private int _seenVolumeLayout = -1;
     private readonly BoxGrid _movedBodyBoxes = new();
     private int _seenMatrixVersionForVolumes = -1;
+    // Boxes of the walked bodies and the movers, filed afresh when volumes wait; the resting bodies' are kept.
     private readonly BoxGrid _bodyBoxes = new();
+
+    // The still volumes (static, not moved since) by their boxes, so a moved body finds the few
+    // it may touch instead of every volume asking about every moved body. A volume placed anew
+    // is filed again (its old entry then only gives a candidate the exact test turns down), and
+    // the whole index is built again when the layout changes or old entries pile up.
+    private readonly BoxGrid _stillVolumeBoxes = new();
+    private readonly List<ColliderBinding> _stillVolumeAt = new();
+    private readonly List<ColliderBinding> _bodyVolumes = new();
+    private readonly List<ColliderBinding> _placedVolumes = new();
+    private readonly List<ColliderBinding> _relayeredVolumes = new();
+    private readonly List<ColliderBinding> _pickedVolumes = new();
+    private readonly List<int> _volumeCandidates = new();
+    private long _nextTriggerOrder;
 
     private sealed class VolumePair
     {
@@ -54,48 +68,24 @@ public sealed partial class PhysicsWorld
         _seenMatrixVersionForVolumes = Collisions.Version;
         FindMovedBodies();
         PlacePendingVolumesNearBodies();
-        bool anySkipped = false;
-        for (int i = 0; i < _triggers.Count; i++)
+        if (!layoutKept)
         {
-            ColliderBinding trigger = _triggers[i];
-            if (trigger.Carrier == null) continue;
-            ColliderShape shape = trigger.Shape;
-            int layer = trigger.Layer;
-            bool still = layoutKept && !trigger.HasBody && trigger.PlacedPass != _collectPass && trigger.VolumeLayer == layer;
-            trigger.VolumeLayer = layer;
-            if (still && !MovedBodyNear(shape))
+            IndexVolumes();
+            for (int i = 0; i < _triggers.Count; i++)
             {
-                trigger.VolumeSkippedStep = _stepIndex;
-                anySkipped = true;
-                continue;
+                if (_triggers[i].Carrier != null) LookAtVolume(world, _triggers[i]);
             }
-            _candidates.Clear();
-            var collector = new ProxyCollector { Items = _candidates };
-            JBoundingBox box = shape.WorldBoundingBox;
-            world.DynamicTree.Query(ref collector, box);
-            for (int n = 0; n < _candidates.Count; n++)
-            {
-                if (_candidates[n] is not ColliderShape other || other == shape || other.RigidBody == shape.RigidBody) continue;
-                ColliderBinding theirs = other.Binding;
-                if (!trigger.HasBody && !theirs.HasBody) continue;
-                // Two volumes see each other twice; the lower number reports the pair.
-                if (theirs.IsTrigger && theirs.Id < trigger.Id) continue;
-                if (!Collisions.Collides(trigger.Layer, theirs.Layer)) continue;
-                Jitter2.Dynamics.RigidBody ra = shape.RigidBody, rb = other.RigidBody;
-                JQuaternion oa = ra.Orientation, ob = rb.Orientation;
-                JVector pa = ra.Position, pb = rb.Position;
-                if (!NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) continue;
-                // One entry per object: the boxes on a body's own object (and its mover) enter as
-                // one, a box on a child object enters by itself, so a volume that looks for a
-                // component on what entered meets the body's object too, not only its first part.
-                int participant = theirs.Owner != null && theirs.Collider.Object == theirs.Owner.Object ? -theirs.Owner.PhysicsId : theirs.Id;
-                VolumePair seen = SeeVolume(trigger.Collider, theirs.Collider, (trigger.Id, participant));
-                seen.Volume = trigger;
-                seen.Body = theirs.Owner;
-                seen.VolumeSeen = _stepIndex;
-            }
+            ForgetNotesSeenByFullLook();
         }
-        if (anySkipped) KeepOverlapsOfStillVolumes();
+        else
+        {
+            // Volumes placed again and again leave old entries behind.
+            if (_stillVolumeBoxes.Count > 2 * _triggers.Count + 64) IndexVolumes();
+            PickVolumesToLookAt();
+            for (int i = 0; i < _pickedVolumes.Count; i++) LookAtVolume(world, _pickedVolumes[i]);
+            _pickedVolumes.Clear();
+        }
+        KeepOverlapsOfStillVolumes();
 
         for (int m = 0; m < _movers.Count; m++)
         {
@@ -132,6 +122,183 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Finds what the volume overlaps now.</summary>
+    private void LookAtVolume(Jitter2.World world, ColliderBinding trigger)
+    {
+        trigger.VolumeLayer = trigger.Layer;
+        trigger.VolumeLookedStep = _stepIndex;
+        ColliderShape shape = trigger.Shape;
+        _candidates.Clear();
+        var collector = new ProxyCollector { Items = _candidates };
+        JBoundingBox box = shape.WorldBoundingBox;
+        world.DynamicTree.Query(ref collector, box);
+        for (int n = 0; n < _candidates.Count; n++)
+        {
+            if (_candidates[n] is not ColliderShape other || other == shape || other.RigidBody == shape.RigidBody) continue;
+            ColliderBinding theirs = other.Binding;
+            if (!trigger.HasBody && !theirs.HasBody) continue;
+            // Two volumes see each other twice; the lower number reports the pair.
+            if (theirs.IsTrigger && theirs.Id < trigger.Id) continue;
+            if (!Collisions.Collides(trigger.Layer, theirs.Layer)) continue;
+            Jitter2.Dynamics.RigidBody ra = shape.RigidBody, rb = other.RigidBody;
+            JQuaternion oa = ra.Orientation, ob = rb.Orientation;
+            JVector pa = ra.Position, pb = rb.Position;
+            if (!NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) continue;
+            // One entry per object: the boxes on a body's own object (and its mover) enter as
+            // one, a box on a child object enters by itself, so a volume that looks for a
+            // component on what entered meets the body's object too, not only its first part.
+            int participant = theirs.Owner != null && theirs.Collider.Object == theirs.Owner.Object ? -theirs.Owner.PhysicsId : theirs.Id;
+            VolumePair seen = SeeVolume(trigger.Collider, theirs.Collider, (trigger.Id, participant));
+            seen.Volume = trigger;
+            seen.Body = theirs.Owner;
+            seen.VolumeSeen = _stepIndex;
+        }
+    }
+
+    /// <summary>The layout changed: every volume is looked at, and the index of the still ones is built again.</summary>
+    private void IndexVolumes()
+    {
+        _stillVolumeBoxes.Clear();
+        _stillVolumeAt.Clear();
+        _bodyVolumes.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            ColliderBinding trigger = _triggers[i];
+            if (trigger.Carrier == null) continue;
+            if (trigger.HasBody) _bodyVolumes.Add(trigger);
+            else FileStillVolume(trigger);
+        }
+    }
+
+    /// <summary>After every volume was looked at, only placements for a later pass are still news.</summary>
+    private void ForgetNotesSeenByFullLook()
+    {
+        _relayeredVolumes.Clear();
+        int waiting = 0;
+        for (int i = 0; i < _placedVolumes.Count; i++)
+        {
+            if (_placedVolumes[i].PlacedPass > _collectPass) _placedVolumes[waiting++] = _placedVolumes[i];
+        }
+        _placedVolumes.RemoveRange(waiting, _placedVolumes.Count - waiting);
+    }
+
+    private void FileStillVolume(ColliderBinding trigger)
+    {
+        JRigidBody carrier = trigger.Shape.RigidBody;
+        trigger.Shape.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
+        _stillVolumeBoxes.Add(box);
+        _stillVolumeAt.Add(trigger);
+    }
+
+    /// <summary>A static volume took a new pose: the pass after it looks at it and files its new box.</summary>
+    private void NotePlacedVolume(ColliderBinding trigger) => _placedVolumes.Add(trigger);
+
+    /// <summary>
+    /// With the layout kept, a volume is looked at when it is on a body, was placed for this pass,
+    /// changed layer, or a moved body's box comes near its own; the others keep last step's
+    /// overlaps. The picked volumes are put in the order of the list of volumes.
+    /// </summary>
+    private void PickVolumesToLookAt()
+    {
+        for (int i = 0; i < _bodyVolumes.Count; i++) Pick(_bodyVolumes[i]);
+        int waiting = 0;
+        for (int i = 0; i < _placedVolumes.Count; i++)
+        {
+            ColliderBinding trigger = _placedVolumes[i];
+            if (!trigger.InTriggerList || trigger.Carrier == null || trigger.HasBody) continue;
+            if (trigger.PlacedPass > _collectPass)
+            {
+                _placedVolumes[waiting++] = trigger;
+                continue;
+            }
+            FileStillVolume(trigger);
+            if (trigger.PlacedPass == _collectPass) Pick(trigger);
+        }
+        _placedVolumes.RemoveRange(waiting, _placedVolumes.Count - waiting);
+        for (int i = 0; i < _relayeredVolumes.Count; i++)
+        {
+            ColliderBinding trigger = _relayeredVolumes[i];
+            if (trigger.VolumeLayer != trigger.Layer) Pick(trigger);
+        }
+        _relayeredVolumes.Clear();
+
+        for (int m = 0; m < _movedBodyBoxes.Count; m++)
+        {
+            ref readonly JBoundingBox moved = ref _movedBodyBoxes.BoxAt(m);
+            _volumeCandidates.Clear();
+            _stillVolumeBoxes.AddCandidates(moved, CandidateMargin(moved), _volumeCandidates);
+            for (int n = 0; n < _volumeCandidates.Count; n++)
+            {
+                ColliderBinding trigger = _stillVolumeAt[_volumeCandidates[n]];
+                if (trigger.VolumePickedStep == _stepIndex || !trigger.InTriggerList || trigger.Carrier == null || trigger.HasBody) continue;
+                JRigidBody carrier = trigger.Shape.RigidBody;
+                trigger.Shape.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
+                if (BoxGrid.Touches(moved, box, MovedBodyMargin)) Pick(trigger);
+            }
+        }
+        SortByTriggerOrder(_pickedVolumes);
+    }
+
+    /// <summary>How near a moved body's box must come to a volume's for the volume to look again.</summary>
+    private const float MovedBodyMargin = 1e-3f;
+
+    /// <summary>The margin of the cell search: the exact margin plus room for the rounding of coordinates this large.</summary>
+    private static float CandidateMargin(in JBoundingBox box)
+    {
+        float largest = MathF.Max(MathF.Max(MathF.Abs(box.Min.X), MathF.Abs(box.Max.X)), MathF.Max(MathF.Abs(box.Min.Y), MathF.Abs(box.Max.Y)));
+        return MovedBodyMargin + 0.1f + largest * 1e-6f;
+    }
+
+    private void Pick(ColliderBinding trigger)
+    {
+        if (trigger.VolumePickedStep == _stepIndex) return;
+        trigger.VolumePickedStep = _stepIndex;
+        _pickedVolumes.Add(trigger);
+    }
+
+    private static void SortByTriggerOrder(List<ColliderBinding> list)
+    {
+        const int insertionSortLimit = 32;
+        if (list.Count > insertionSortLimit)
+        {
+            list.Sort(TriggerListOrder.Instance);
+            return;
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            ColliderBinding b = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].TriggerOrder > b.TriggerOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = b;
+        }
+    }
+
+    /// <summary>One instance for the run: a comparer made at each sort would allocate.</summary>
+    private sealed class TriggerListOrder : IComparer<ColliderBinding>
+    {
+        public static readonly TriggerListOrder Instance = new();
+
+        public int Compare(ColliderBinding? x, ColliderBinding? y) => x!.TriggerOrder.CompareTo(y!.TriggerOrder);
+    }
+
+    private void AddTrigger(ColliderBinding binding)
+    {
+        binding.InTriggerList = true;
+        binding.TriggerOrder = _nextTriggerOrder++;
+        _triggers.Add(binding);
+    }
+
+    private void RemoveTrigger(ColliderBinding binding)
+    {
+        if (!binding.InTriggerList) return;
+        binding.InTriggerList = false;
+        _triggers.Remove(binding);
+    }
+
     private VolumePair SeeVolume(Collider trigger, Collider other, (int, int) key)
     {
         if (_volumes.TryGetValue(key, out VolumePair? v))
@@ -157,9 +324,11 @@ public sealed partial class PhysicsWorld
     private void FindMovedBodies()
     {
         _movedBodyBoxes.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        // A resting body has not moved, and was seen not to have moved before it came to rest.
+        List<Rigidbody> walked = WalkedBodies();
+        for (int i = 0; i < walked.Count; i++)
         {
-            Rigidbody body = _bodies[i];
+            Rigidbody body = walked[i];
             JRigidBody native = body.Native!;
             JVector position = native.Position;
             JQuaternion orientation = native.Orientation;
@@ -202,7 +371,8 @@ public sealed partial class PhysicsWorld
     {
         if (_pendingVolumes.Count == 0) return;
         _bodyBoxes.Clear();
-        for (int i = 0; i < _bodies.Count; i++) AddBoxesOf(_bodies[i], _bodyBoxes);
+        List<Rigidbody> walked = WalkedBodies();
+        for (int i = 0; i < walked.Count; i++) AddBoxesOf(walked[i], _bodyBoxes);
         for (int m = 0; m < _movers.Count; m++)
         {
             _movers[m].GetCapsule(out JVector center, out float radius, out float halfLength);
@@ -235,15 +405,11 @@ public sealed partial class PhysicsWorld
         _pendingVolumes.RemoveRange(kept, _pendingVolumes.Count - kept);
     }
 
-    private bool AnyBodyBoxTouches(in JBoundingBox box) => _bodyBoxes.AnyTouches(box, margin: 0.05f);
+    private bool AnyBodyBoxTouches(in JBoundingBox box) =>
+        _bodyBoxes.AnyTouches(box, PendingVolumeMargin) || _restingBoxes.AnyTouches(box, PendingVolumeMargin);
 
-    private bool MovedBodyNear(ColliderShape volume)
-    {
-        if (_movedBodyBoxes.Count == 0) return false;
-        JRigidBody carrier = volume.RigidBody;
-        volume.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
-        return _movedBodyBoxes.AnyTouches(box, margin: 1e-3f);
-    }
+    /// <summary>How near a body's box must come to a waiting volume for the volume to take its pose.</summary>
+    private const float PendingVolumeMargin = 0.05f;
 
     /// <summary>A volume left out this step keeps what its own pass found last step with bodies that did not move.</summary>
     private void KeepOverlapsOfStillVolumes()
@@ -251,12 +417,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _activeVolumes.Count; i++)
         {
             VolumePair v = _activeVolumes[i];
-            if (v.Volume is not { } volume || volume.VolumeSkippedStep != _stepIndex || v.VolumeSeen != _stepIndex - 1) continue;
+            if (v.Volume is not { } volume || !LeftOutThisStep(volume) || v.VolumeSeen != _stepIndex - 1) continue;
             if (v.Body is { MovedForVolumes: true }) continue;
             v.LastSeen = _stepIndex;
             v.VolumeSeen = _stepIndex;
         }
     }
+
+    /// <summary>A listed volume with a pose that the pass did not look at this step.</summary>
+    private bool LeftOutThisStep(ColliderBinding volume) => volume.InTriggerList && volume.Carrier != null && volume.VolumeLookedStep != _stepIndex;
 
     // ---- Delivery of volume entries ----
 

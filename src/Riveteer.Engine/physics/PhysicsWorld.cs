@@ -94,6 +94,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         _world = world;
         _collectAtFirstSubstep ??= new Jitter2.World.WorldStep(CollectAtFirstSubstep);
         world.PreSubStep += _collectAtFirstSubstep;
+        _onIslandActivated ??= OnIslandActivated;
+        world.IslandActivated += _onIslandActivated;
         for (int i = 0; i < _bodies.Count; i++) CreateNative(_bodies[i]);
         for (int i = 0; i < _colliders.Count; i++) MarkRebind(_colliders[i]);
         return world;
@@ -124,7 +126,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         collider.PhysicsId = binding.Id;
         ChangeVolumeLayout();
         _colliders.Add(binding);
-        if (collider.isTrigger) _triggers.Add(binding);
+        if (collider.isTrigger) AddTrigger(binding);
         MarkRebind(binding);
     }
 
@@ -135,7 +137,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         Detach(binding);
         binding.IsRegistered = false;
         _colliders.Remove(binding);
-        _triggers.Remove(binding);
+        RemoveTrigger(binding);
         if (binding.InRebindList) _rebind.Remove(binding);
         binding.InRebindList = false;
         ForgetPairsOf(binding);
@@ -148,8 +150,10 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         if (body.InWorld) return;
         body.InWorld = true;
         body.PhysicsId = _nextId++;
+        body.Order = _nextBodyOrder++;
         body.Poses = default;
         _bodies.Add(body);
+        _kinematicListStale = true;
         ChangeVolumeLayout();
         if (_world != null) CreateNative(body);
         OnHierarchyChanged(body.Object);
@@ -160,6 +164,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         if (!body.InWorld) return;
         body.InWorld = false;
         _bodies.Remove(body);
+        ForgetWalked(body);
+        _kinematicListStale = true;
         ChangeVolumeLayout();
         for (int i = body.Attached.Count - 1; i >= 0; i--)
         {
@@ -195,9 +201,10 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     internal void OnColliderChanged(Collider collider)
     {
         if (collider.Binding is not { } binding) return;
-        bool listed = _triggers.Contains(binding);
-        if (binding.IsTrigger && !listed) _triggers.Add(binding);
-        else if (!binding.IsTrigger && listed) _triggers.Remove(binding);
+        bool listed = binding.InTriggerList;
+        if (binding.IsTrigger && !listed) AddTrigger(binding);
+        else if (!binding.IsTrigger && listed) RemoveTrigger(binding);
+        StirSide(binding);
         // The library's table of possible contacts leaves volumes out; a shape that changed kind is looked at again.
         if (_world != null && binding.Carrier != null && binding.IsTrigger != listed) _world.DynamicTree.Update(binding.Shape);
         ChangeVolumeLayout();
@@ -242,6 +249,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         native.Velocity = body.PendingVelocity.ToJ();
         body.SyncedStamp = body.Transform.ChangeStamp;
         if (body.Asleep) native.SetActivationState(false);
+        // The library makes a body awake.
+        Stir(body);
     }
 
     /// <summary>A body of an object sent to sleep out of view stops being simulated until it wakes (or something awake runs into it).</summary>
@@ -276,6 +285,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         binding.NeedsRebind = false;
         binding.InRebindList = false;
         if (!binding.IsRegistered) return;
+        WakePairsOf(binding);
         Rigidbody? owner = FindOwner(binding.Collider);
         if (binding.Carrier != null && binding.Owner == owner && owner != null) return;
         Detach(binding);
@@ -287,6 +297,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
             ApplyMass(owner.Native, owner.mass);
             owner.Attached.Add(binding);
             binding.Carrier = owner.Native;
+            Stir(owner);
         }
         else
         {
@@ -302,6 +313,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
             binding.StaticOrder = _nextStaticOrder++;
             t.Watcher = this;
             t.WatcherTold = false;
+            if (!binding.IsTrigger) _placedStatics.Add(binding);
         }
         _shapesById[binding.Shape.ShapeId] = binding.Shape;
         binding.PlacedPass = _collectPass + 1;
@@ -313,9 +325,11 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     {
         JRigidBody? carrier = binding.Carrier;
         if (carrier == null) return;
+        WakePairsOf(binding);
         _shapesById.Remove(binding.Shape.ShapeId);
         if (binding.Owner != null)
         {
+            Stir(binding.Owner);
             binding.Owner.Attached.Remove(binding);
             if (binding.Owner.Native == carrier)
             {
@@ -426,9 +440,11 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         }
         _movedStatics.Clear();
 
-        for (int i = 0; i < _bodies.Count; i++)
+        // A resting body moved by code, or whose colliders changed, has been put back on the walk.
+        List<Rigidbody> walked = WalkedBodies();
+        for (int i = 0; i < walked.Count; i++)
         {
-            Rigidbody body = _bodies[i];
+            Rigidbody body = walked[i];
             JRigidBody native = body.Native!;
             Transform t = body.Transform;
             if (t.ChangeStamp != body.SyncedStamp)
@@ -456,13 +472,15 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     }
 
     /// <summary>Gives the library a static collider's pose from its transform; <paramref name="placedPass"/> is the contact pass that first sees it.</summary>
-    private static void PlaceStatic(ColliderBinding b, long placedPass)
+    private void PlaceStatic(ColliderBinding b, long placedPass)
     {
         Transform t = b.Collider.Transform;
         Vec3 p = t.Position;
         Quat r = t.Rotation;
         if (NeedsReshape(b, p, r)) Reshape(b, p, r);
         b.PlacedPass = placedPass;
+        if (b.IsTrigger) NotePlacedVolume(b);
+        else NotePlacedStatic(b);
         // Each setter refits the library's tree; a spinning pickup only turns, so set what changed.
         JVector position = p.ToJ();
         JQuaternion orientation = r.ToJ();
@@ -491,19 +509,33 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         SceneObject obj = transform.Object;
         for (int i = 0; i < obj.ComponentCount; i++)
         {
-            if (obj.GetComponentAt(i) is not BoxCollider { Binding: { Owner: null, Carrier: not null } b }) continue;
+            Component c = obj.GetComponentAt(i);
+            if (c is Rigidbody { InWorld: true } body)
+            {
+                Stir(body);
+                continue;
+            }
+            if (c is not BoxCollider { Binding: { Carrier: not null } b }) continue;
+            if (b.Owner != null)
+            {
+                Stir(b.Owner);
+                continue;
+            }
             watched = true;
             MarkStaticMoved(b);
         }
         if (watched) return;
-        // No static collider left here (it joined a body or left the world).
+        // No static collider left here (it joined a body or left the world), and a resting body
+        // told of a move is walked again, which sees its moves by the stamps.
         transform.Watcher = null;
         transform.WatcherTold = false;
     }
 
     internal void OnGeometryChanged(BoxCollider collider)
     {
-        if (collider.Binding is { Owner: null, Carrier: not null } b) MarkStaticMoved(b);
+        if (collider.Binding is not { Carrier: not null } b) return;
+        if (b.Owner != null) Stir(b.Owner);
+        else MarkStaticMoved(b);
     }
 
     private void MarkStaticMoved(ColliderBinding binding)
@@ -540,9 +572,10 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     /// <summary>Dynamic bodies, and kinematic ones given a velocity, write their poses back.</summary>
     private void WriteBodyPoses()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        List<Rigidbody> walked = WalkedBodies();
+        for (int i = 0; i < walked.Count; i++)
         {
-            Rigidbody body = _bodies[i];
+            Rigidbody body = walked[i];
             JRigidBody native = body.Native!;
             if (!native.IsActive) continue;
             if (body.isKinematic && native.Velocity.LengthSquared() == 0f && native.AngularVelocity.LengthSquared() == 0f) continue;
@@ -577,7 +610,11 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         }
         for (int i = 0; i < _forbidden.Count; i++)
         {
-            if (world.GetArbiter(_forbidden[i].Item1, _forbidden[i].Item2, out Arbiter? arbiter)) world.Remove(arbiter);
+            if (!world.GetArbiter(_forbidden[i].Item1, _forbidden[i].Item2, out Arbiter? arbiter)) continue;
+            // Both sides are looked at again: their pair must see the contact go.
+            StirSide(_shapesById[_forbidden[i].Item1].Binding);
+            StirSide(_shapesById[_forbidden[i].Item2].Binding);
+            world.Remove(arbiter);
         }
         _forbidden.Clear();
     }
@@ -596,7 +633,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         World world = World;
         SyncTransforms();
         DropForbiddenArbiters();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].AwakeBeforeStep = _bodies[i].Native!.IsActive;
+        List<Rigidbody> walked = WalkedBodies();
+        for (int i = 0; i < walked.Count; i++) walked[i].AwakeBeforeStep = walked[i].Native!.IsActive;
         // The library's fixed world body is always there; with nothing else a step moves nothing but costs a pass of its pipeline.
         _stepIndex++;
         _contactsCollected = false;
@@ -606,6 +644,8 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         CollectKinematicContacts();
         CollectVolumes();
         RecordPoses();
+        LetRestingBodiesGo();
+        LetRestingPairsGo();
     }
 
     internal void Dispose()

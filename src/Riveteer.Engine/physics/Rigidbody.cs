@@ -44,6 +44,7 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (Native != null) Native.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (InWorld) Scene.Physics.OnKinematicChanged();
         }
     }
 
@@ -133,9 +134,39 @@ public sealed class Rigidbody : Component
     internal Jitter2.LinearMath.JVector VolumePosition;
     internal Jitter2.LinearMath.JQuaternion VolumeOrientation;
     internal bool MovedForVolumes = true;
+    /// <summary>Place in the order bodies joined the world: the walks of the stirring bodies keep it.</summary>
+    internal long Order;
+    /// <summary>In the world's list of bodies the steps walk (awake, or not yet known to rest).</summary>
+    internal bool InWalkList;
+    /// <summary>The mark of this body's boxes among the resting ones (0: none filed), and how many it filed.</summary>
+    internal int RestingStamp;
+    internal int RestingBoxCount;
 
     /// <summary>The velocity to give the library body when it is created.</summary>
     internal Vec3 PendingVelocity => Masked(_velocity);
+
+    protected internal override bool ResetForReuse()
+    {
+        // Out of the world since its destruction; its data (mass, flags) is set again from the template.
+        _velocity = default;
+        Native = null;
+        Attached.Clear();
+        SyncedStamp = -1;
+        PhysicsId = 0;
+        InWorld = false;
+        Poses = default;
+        AwakeBeforeStep = true;
+        Asleep = false;
+        VolumePoseKnown = false;
+        VolumePosition = default;
+        VolumeOrientation = default;
+        MovedForVolumes = true;
+        Order = 0;
+        InWalkList = false;
+        RestingStamp = 0;
+        RestingBoxCount = 0;
+        return true;
+    }
 
     public override void OnActivated() => Scene.Physics.Register(this);
     public override void OnDeactivated()

@@ -19,12 +19,15 @@ public readonly record struct UiTextLine(int Start, int Length, float X, float Y
 
 /// <summary>
 /// Text on screen. Setting the same text again changes nothing (the painter re-encodes only on a
-/// real change), and the number helpers format into a stack buffer so counters that do not change
-/// allocate nothing.
+/// real change). The characters live in a buffer the label keeps: the number helpers format into
+/// it, so a counter allocates nothing as it changes, and a string is made only when one is asked for.
 /// </summary>
 public sealed class UiLabel : Component
 {
-    private string _text = "";
+    private char[] _chars = [];
+    private int _length;
+    /// <summary>The text as a string, made when first asked for after a change.</summary>
+    private string? _text = "";
     private readonly List<UiTextLine> _lines = new();
 
     public float fontSize = 32f;
@@ -38,9 +41,13 @@ public sealed class UiLabel : Component
     /// <summary>The text; lines split at '\n'.</summary>
     public string text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set => SetText(value);
     }
+
+    /// <summary>The text's characters, without making a string.</summary>
+    [NotSceneData]
+    public ReadOnlySpan<char> TextSpan => _chars.AsSpan(0, _length);
 
     /// <summary>Grows by one each time the text really changes.</summary>
     [NotSceneData]
@@ -53,12 +60,22 @@ public sealed class UiLabel : Component
     [NotSceneData]
     public IReadOnlyList<UiTextLine> Lines => _lines;
 
+    /// <summary>A kept copy's label: no text and no lines, as new; its buffer stays, and its version only grows (the painter compares it).</summary>
+    protected internal override bool ResetForReuse()
+    {
+        _length = 0;
+        _text = "";
+        _lines.Clear();
+        EffectiveFontSize = 0f;
+        return true;
+    }
+
     public void SetText(string? value)
     {
         value ??= "";
-        if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+        if (value.AsSpan().SequenceEqual(TextSpan)) return;
+        Store(value);
         _text = value;
-        TextVersion++;
     }
 
     /// <summary>Shows the number in decimal.</summary>
@@ -76,8 +93,16 @@ public sealed class UiLabel : Component
     /// <summary>Sets the text from characters, allocating a string only when they differ from the current text.</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
-        if (value.SequenceEqual(_text.AsSpan())) return;
-        _text = new string(value);
+        if (value.SequenceEqual(TextSpan)) return;
+        Store(value);
+    }
+
+    private void Store(ReadOnlySpan<char> value)
+    {
+        if (value.Length > _chars.Length) _chars = new char[Math.Max(value.Length, 16)];
+        value.CopyTo(_chars);
+        _length = value.Length;
+        _text = null;
         TextVersion++;
     }
 
@@ -93,8 +118,9 @@ public sealed class UiLabel : Component
         }
         EffectiveFontSize = size;
         float lineHeight = measurer.LineHeight(size);
+        ReadOnlySpan<char> text = TextSpan;
         int lineCount = 1;
-        foreach (char c in _text) if (c == '\n') lineCount++;
+        foreach (char c in text) if (c == '\n') lineCount++;
         float blockHeight = lineCount * lineHeight;
         float top = alignment switch
         {
@@ -105,9 +131,8 @@ public sealed class UiLabel : Component
         int start = 0;
         for (int line = 0; line < lineCount; line++)
         {
-            int end = _text.IndexOf('\n', start);
-            if (end < 0) end = _text.Length;
-            float width = measurer.MeasureWidth(_text.AsSpan(start, end - start), size);
+            int end = LineEnd(text, start);
+            float width = measurer.MeasureWidth(text[start..end], size);
             float x = alignment switch
             {
                 UiTextAlignment.TopLeft or UiTextAlignment.Left or UiTextAlignment.BottomLeft => box.X,
@@ -121,16 +146,23 @@ public sealed class UiLabel : Component
 
     private float WidestLine(ITextMeasurer measurer, float size)
     {
+        ReadOnlySpan<char> text = TextSpan;
         float widest = 0f;
         int start = 0;
-        while (start <= _text.Length)
+        while (start <= text.Length)
         {
-            int end = _text.IndexOf('\n', start);
-            if (end < 0) end = _text.Length;
-            widest = MathF.Max(widest, measurer.MeasureWidth(_text.AsSpan(start, end - start), size));
+            int end = LineEnd(text, start);
+            widest = MathF.Max(widest, measurer.MeasureWidth(text[start..end], size));
             start = end + 1;
         }
         return widest;
+    }
+
+    /// <summary>Where the line that starts at <paramref name="start"/> ends: the next '\n' or the end of the text.</summary>
+    private static int LineEnd(ReadOnlySpan<char> text, int start)
+    {
+        int found = text[start..].IndexOf('\n');
+        return found < 0 ? text.Length : start + found;
     }
 }
 

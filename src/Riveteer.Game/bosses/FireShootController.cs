@@ -1,4 +1,3 @@
-using System.Collections;
 using Riveteer.Engine;
 
 namespace Riveteer.Game;
@@ -19,6 +18,7 @@ public sealed class FireShootController : Component
     private BoxCollider _fireCollider = null!;
     private HazardSound _sound;
     private FlameFlicker? _look;
+    private DelayedCalls _putOuts = null!;
 
     public bool IsBurning => _fireCollider is { Enabled: true };
 
@@ -30,6 +30,7 @@ public sealed class FireShootController : Component
             ?? throw new InvalidOperationException($"FireShootController on '{Object.Path}' needs a BoxCollider on the same object.");
         _sound = HazardSound.For(this);
         _look = GetComponent<FlameFlicker>();
+        _putOuts = new DelayedCalls(this, StopFireShoot);
         ScheduleRepeating(nameof(MakeFireShoot), startingOffset, repeatRate);
     }
 
@@ -39,13 +40,12 @@ public sealed class FireShootController : Component
         _fireCollider.Enabled = true;
         _look?.Lit();
         // Each flame's own end: a flame longer than the rhythm is put out by the end of the one before it.
-        StartSequence(StopFireShoot(fireDuration));
+        _putOuts.Start(fireDuration);
         _sound.Play(SoundManager.instance?.flameStart);
     }
 
-    private IEnumerator StopFireShoot(float delay)
+    private void StopFireShoot()
     {
-        yield return Wait.Seconds(delay);
         _fireRenderer.Enabled = false;
         _fireCollider.Enabled = false;
         _look?.PutOut();

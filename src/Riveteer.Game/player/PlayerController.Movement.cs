@@ -1,4 +1,3 @@
-using System.Collections;
 using Riveteer.Engine;
 
 namespace Riveteer.Game;
@@ -84,25 +83,33 @@ public sealed partial class PlayerController
     {
         _prepareToJump = true;
         _animator.SetBool(Jumping, true);
-        StartSequence(Jump(bigJumpForce, BigJumpWindUpSeconds));
+        (_bigJumps ??= new DelayedCalls<float>(this, BigJumpTakesOff)).Start(BigJumpWindUpSeconds, bigJumpForce);
     }
 
     private void StartSmallJump()
     {
         _animator.SetBool(SmallJump, true);
         _prepareToJump = true;
-        StartSequence(Jump(smallJumpForce, 0f));
+        (_smallJumps ??= new DelayedCalls<float>(this, SmallJumpTakesOff)).Start(0f, smallJumpForce);
         PlayJumpSound(SoundManager.instance.Exists() ? SoundManager.instance.smallJump : null);
         _characterMadeSmallJump = true;
     }
 
-    /// <summary>Waits out the wind-up (at least to the next frame), then leaves the ground if it is still there.</summary>
-    private IEnumerator Jump(float jumpForce, float delay)
+    // A jump waits out its wind-up (at least to the next frame), then leaves the ground if it is
+    // still there; the calls are kept and started again, as a jump recurs all through a level.
+    private DelayedCalls<float>? _bigJumps;
+    private DelayedCalls<float>? _smallJumps;
+
+    private void SmallJumpTakesOff(float jumpForce)
     {
-        yield return Wait.Seconds(delay);
+        if (isGrounded) _moveDirection.y = jumpForce;
+    }
+
+    private void BigJumpTakesOff(float jumpForce)
+    {
         if (isGrounded) _moveDirection.y = jumpForce;
         // The big jump sounds even when the ground has gone meanwhile.
-        if (delay > 0f) PlayJumpSound(SoundManager.instance.Exists() ? SoundManager.instance.bigJump : null);
+        PlayJumpSound(SoundManager.instance.Exists() ? SoundManager.instance.bigJump : null);
     }
 
     /// <summary>A level without a sound manager (or without the clip) stays silent.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Riveteer.Engine;
 
 namespace Riveteer.Game;
@@ -81,7 +80,7 @@ public sealed class Weapon : Component
         _ownerAnimator.SetBool(PrepareToThrow, false);
         _ownerAnimator.SetBool(Throwing, true);
         _animator.SetBool(Throwing, true);
-        StartSequence(ThrowWeapon(ReleaseDelaySeconds));
+        (_releases ??= new DelayedCalls(this, ReleaseFromHand)).Start(ReleaseDelaySeconds);
     }
 
     public override void OnPhysicsStep()
@@ -99,6 +98,9 @@ public sealed class Weapon : Component
 
         DestroyPreviousWeapon();
         DestroyWeaponSphere();
+        // A second throw in the wind-up left a second collider switch pending; caught before it
+        // came due, it made the tool in hand solid, and the tool shoved the hero about.
+        CancelSchedule(nameof(EnableWeaponCollider));
         DisableWeaponCollider();
         AttachWeaponToHand();
         SetWeaponPositionInHand();
@@ -180,9 +182,11 @@ public sealed class Weapon : Component
         EnableColliderTrigger();
     }
 
-    private IEnumerator ThrowWeapon(float delay)
+    // Kept and started again: a tool is thrown many times in a level.
+    private DelayedCalls? _releases;
+
+    private void ReleaseFromHand()
     {
-        yield return Wait.Seconds(delay);
         Transform.SetParent(null);
         _canThrow = false;
         _thrownWeapon = true;

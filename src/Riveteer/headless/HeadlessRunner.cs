@@ -40,8 +40,7 @@ public sealed class HeadlessRunner
         runtime.SetService(GameModels.CreateLibrary());
         runtime.InputSource = setup.CreateInputSource(runtime, player: null);
         using var hashes = new StateHashLog(runtime);
-        // Random and scripted runs are checks of the game: they hold it to the rules of sound play every frame.
-        RunInvariants? invariants = setup.Script != null || _options.MonkeySeed != null ? new RunInvariants() : null;
+        RunInvariants? invariants = setup.CreateInvariants();
 
         long frames = _options.Frames ?? RunOptions.HeadlessFramesPerSecond;
         long frame = 0;
@@ -59,7 +58,7 @@ public sealed class HeadlessRunner
         }
         catch (InvariantViolation e)
         {
-            _errors.WriteLine($"Riveteer: {DescribeRun(seed)} failed at frame {frame} in '{runtime.ActiveSceneName}': {e.Message}");
+            _errors.WriteLine(setup.FailureLine(frame, runtime.ActiveSceneName, e.Message));
             TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
             return ExitCodes.Failed;
         }
@@ -67,7 +66,7 @@ public sealed class HeadlessRunner
         {
             // A refused scene file is the data's fault, and its message says where; anything else names its kind.
             string fault = e is SceneLoadException ? e.Message : $"{e.GetType().Name}: {e.Message}";
-            _errors.WriteLine($"Riveteer: {DescribeRun(seed)} failed at frame {frame} in '{runtime.ActiveSceneName}': {OneLine(fault)}");
+            _errors.WriteLine(setup.FailureLine(frame, runtime.ActiveSceneName, OneLine(fault)));
             if (_options.Verbose) _errors.WriteLine(e.StackTrace);
             TryWrite("the recording", _options.RecordFile, () => recorder?.WriteTo(_options.RecordFile!));
             return ExitCodes.Failed;
@@ -86,12 +85,6 @@ public sealed class HeadlessRunner
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
-
-    private string DescribeRun(ulong seed)
-    {
-        if (_options.MonkeySeed is { } monkey) return $"the {(_options.MonkeyPlays ? "playing " : "")}monkey run with seed {monkey}";
-        return $"the run with seed {seed}";
-    }
 
     // A recording of a failed run is what reproduces the failure, so it is written either way.
     private bool TryWrite(string what, string? path, Action write)

@@ -16,12 +16,14 @@ public enum InputEventKind
     Device,
     /// <summary>The window gained (<see cref="InputEvent.Down"/>) or lost the focus.</summary>
     Focus,
+    /// <summary>The next scene to load starts the random source again from <see cref="InputEvent.Seed"/>; it changes no input.</summary>
+    Reseed,
 }
 
 /// <summary>One change of raw input, as input scripts, the recorder and the monkey speak it.</summary>
 public readonly struct InputEvent : IEquatable<InputEvent>
 {
-    private InputEvent(InputEventKind kind, string name, float axisValue, bool down, ControlAction action, float y = 0f)
+    private InputEvent(InputEventKind kind, string name, float axisValue, bool down, ControlAction action, float y = 0f, ulong seed = 0)
     {
         Kind = kind;
         Name = name;
@@ -29,6 +31,7 @@ public readonly struct InputEvent : IEquatable<InputEvent>
         Down = down;
         Action = action;
         Y = y;
+        Seed = seed;
     }
 
     public InputEventKind Kind { get; }
@@ -40,6 +43,8 @@ public readonly struct InputEvent : IEquatable<InputEvent>
     /// <summary>A pointer event's point in reference units (x is kept in <see cref="AxisValue"/>).</summary>
     public float X => AxisValue;
     public float Y { get; }
+    /// <summary>A reseed's seed.</summary>
+    public ulong Seed { get; }
 
     public static InputEvent Axis(string axis, float value) => new(InputEventKind.Axis, axis, value, false, default);
     public static InputEvent Button(string button, bool down) => new(InputEventKind.Button, button, 0f, down, default);
@@ -47,6 +52,9 @@ public readonly struct InputEvent : IEquatable<InputEvent>
     /// <summary>The pointer pressed (<paramref name="down"/>) or released at a point of the reference picture.</summary>
     public static InputEvent Pointer(float x, float y, bool down) => new(InputEventKind.Pointer, "pointer", x, down, down ? ControlAction.Press : ControlAction.Release, y);
     public static InputEvent Focus(bool hasFocus) => new(InputEventKind.Focus, "focus", 0f, hasFocus, default);
+
+    /// <summary>The next scene to load starts the random source again from this seed, as a run of that scene alone with it does.</summary>
+    public static InputEvent Reseed(ulong seed) => new(InputEventKind.Reseed, "seed", 0f, false, default, seed: seed);
 
     public static InputEvent Device(InputDevice device) => new(InputEventKind.Device, device.ToString().ToLowerInvariant(), 0f, false, default);
 
@@ -66,16 +74,18 @@ public readonly struct InputEvent : IEquatable<InputEvent>
                 break;
             case InputEventKind.Device: input.SetDevice(Enum.Parse<InputDevice>(Name, ignoreCase: true)); break;
             case InputEventKind.Focus: input.SetFocus(Down); break;
+            // The random source is the run's, not the input's: the script's player restarts it.
+            case InputEventKind.Reseed: throw new InvalidOperationException("A reseed is not input; it is played by the script's player, which holds the run.");
             default: input.QueueControl(Name, Action); break;
         }
     }
 
     public bool Equals(InputEvent other) =>
         Kind == other.Kind && string.Equals(Name, other.Name, StringComparison.Ordinal) && AxisValue.Equals(other.AxisValue) && Down == other.Down
-        && Action == other.Action && Y.Equals(other.Y);
+        && Action == other.Action && Y.Equals(other.Y) && Seed == other.Seed;
 
     public override bool Equals(object? obj) => obj is InputEvent e && Equals(e);
-    public override int GetHashCode() => HashCode.Combine(Kind, Name, AxisValue, Down, Action, Y);
+    public override int GetHashCode() => HashCode.Combine(Kind, Name, AxisValue, Down, Action, Y, Seed);
 }
 
 /// <summary>An input event at a time in seconds of real time since the run began.</summary>

@@ -30,14 +30,26 @@ public sealed class ScriptedInput : IInputSource
     private readonly IReadOnlyList<TimedInputEvent> _events;
     private readonly InputRecorder? _recorder;
     private readonly ScreenInfo? _screen;
+    private readonly Runtime? _runtime;
     private int _next;
 
     /// <param name="screen">the window, whose pixels pointer events reach; none without a window</param>
-    public ScriptedInput(InputScript script, InputRecorder? recorder = null, ScreenInfo? screen = null)
+    /// <param name="runtime">the run, whose random source the script's seed lines restart; needed only by a script with them</param>
+    public ScriptedInput(InputScript script, InputRecorder? recorder = null, ScreenInfo? screen = null, Runtime? runtime = null)
     {
         _events = script.Events;
         _recorder = recorder;
         _screen = screen;
+        _runtime = runtime;
+        if (runtime != null) return;
+        foreach (TimedInputEvent timed in _events)
+        {
+            if (timed.Event.Kind == InputEventKind.Reseed)
+            {
+                throw new ArgumentException(FormattableString.Invariant(
+                    $"The script restarts the random source at {timed.Time} s ('seed {timed.Event.Seed}'); play it with the run it restarts it in."), nameof(runtime));
+            }
+        }
     }
 
     public bool Finished => _next >= _events.Count;
@@ -47,7 +59,8 @@ public sealed class ScriptedInput : IInputSource
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             InputEvent e = _events[_next++].Event;
-            e.ApplyTo(input, _screen);
+            if (e.Kind == InputEventKind.Reseed) _runtime!.ReseedAtNextLoad(e.Seed);
+            else e.ApplyTo(input, _screen);
             _recorder?.Record(frame, e);
         }
     }

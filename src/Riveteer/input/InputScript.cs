@@ -17,6 +17,8 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// 2.5 pointer 640 360 down  (the pointer at a point of the 1280×720 picture, pressed, released or only moved)
 /// 3.0 device gamepad        (the device the following input comes from: keyboard, gamepad or pointer)
 /// 4.0 focus off             (the window lost the focus; "on" when it comes back)
+/// 9.0 seed 508              (the next scene to load starts the random source again from 508, as a run of
+///                            that scene alone with seed 508 does: recordings of single scenes chain this way)
 /// </code>
 /// Times are seconds of real time since the run began and never go back; events of one frame apply in file order.
 /// </summary>
@@ -82,6 +84,15 @@ public sealed class InputScript
             if (time < lastTime) throw new InputScriptException($"{where}: time {words[0]} is earlier than the line before ({lastTime.ToString(CultureInfo.InvariantCulture)}).");
             lastTime = time;
             if (words.Length < 3) throw new InputScriptException($"{where}: expected '<time> <control> <value>', got '{line}'.");
+            if (words[1] == "seed")
+            {
+                if (words.Length != 3 || !ulong.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out ulong next))
+                {
+                    throw new InputScriptException($"{where}: expected '<time> seed N' with N a whole number, got '{line}'.");
+                }
+                events.Add(new TimedInputEvent(time, InputEvent.Reseed(next)));
+                continue;
+            }
             events.Add(new TimedInputEvent(time, ParseEvent(words, line, where)));
         }
         return new InputScript(seed, events);
@@ -134,7 +145,7 @@ public sealed class InputScript
                 return InputEvent.Control(name, action);
             default:
                 throw new InputScriptException(
-                    $"{where}: unknown control '{control}'; expected Horizontal, Vertical, {string.Join(", ", Buttons)}, pointer, device, focus, press, release or click.");
+                    $"{where}: unknown control '{control}'; expected Horizontal, Vertical, {string.Join(", ", Buttons)}, pointer, device, focus, seed, press, release or click.");
         }
     }
 
@@ -154,6 +165,7 @@ public sealed class InputScript
                     + (e.Action == ControlAction.Click ? "" : e.Down ? " down" : " up"),
                 InputEventKind.Device => $"device {e.Name}",
                 InputEventKind.Focus => $"focus {(e.Down ? "on" : "off")}",
+                InputEventKind.Reseed => FormattableString.Invariant($"seed {e.Seed}"),
                 _ => $"{e.Action.ToString().ToLowerInvariant()} {e.Name}",
             };
             writer.WriteLine($"{time} {text}");

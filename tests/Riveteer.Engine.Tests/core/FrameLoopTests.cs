@@ -209,4 +209,59 @@ public class FrameLoopTests
         Assert.Throws<ArgumentException>(() => fx.Runtime.LoadScene("missing"));
         Assert.Throws<ArgumentOutOfRangeException>(() => fx.Runtime.LoadScene(7));
     }
+
+    /// <param name="framesBefore">frames the run plays in another scene before this one loads, each leaving a different part of a physics step unspent</param>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void SceneLoadedDuringTheRun_WithItsSeedAtTheLoad_PlaysFrameForFrameAsTheSceneRunAlone(int framesBefore)
+    {
+        Assert.Equal(PlayClockProbe(framesBefore: null), PlayClockProbe(framesBefore));
+    }
+
+    private const ulong ProbeSeed = 77;
+
+    private static List<string> PlayClockProbe(int? framesBefore)
+    {
+        var log = new List<string>();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = framesBefore == null ? ProbeSeed : 1,
+            Scenes = new CodeSceneSource()
+                .Add("before", roots => roots.Add(Fixture.Object<ClockProbe>("drawing", out _)))
+                .Add("probe", roots =>
+                {
+                    roots.Add(Fixture.Object("probe", out ClockProbe probe));
+                    probe.log = log;
+                }),
+            Builds = new BuildList(new[] { "before", "probe" }),
+        });
+        if (framesBefore is int frames)
+        {
+            runtime.LoadSceneNow("before");
+            for (int i = 0; i < frames; i++) runtime.RunFrame(Fixture.FrameDelta);
+            runtime.ReseedAtNextLoad(ProbeSeed);
+            runtime.LoadScene("probe");
+        }
+        else
+        {
+            runtime.LoadSceneNow("probe");
+        }
+        for (int i = 0; i < 12; i++) runtime.RunFrame(Fixture.FrameDelta);
+        return log;
+    }
+
+    /// <summary>Logs the game time and a random draw at each hook.</summary>
+    private sealed class ClockProbe : Component
+    {
+        public List<string> log = new();
+
+        private void Write(string hook) => log.Add(FormattableString.Invariant($"{hook} t={Time.GameTime:R} random={Random.Range(0, 1000)}"));
+
+        public override void OnFirstFrame() => Write(nameof(OnFirstFrame));
+        public override void OnPhysicsStep() => Write(nameof(OnPhysicsStep));
+        public override void OnFrame() => Write(nameof(OnFrame));
+    }
 }

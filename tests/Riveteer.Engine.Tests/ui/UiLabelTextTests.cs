@@ -37,4 +37,23 @@ public sealed class UiLabelTextTests
         Assert.Equal(version + 1, label.TextVersion);
         Assert.Equal("x 08", label.text);
     }
+
+    [Fact]
+    public void ChangingNumbers_AllocateNothing_AndTheTextStillReadsAsSet()
+    {
+        var label = new UiLabel();
+        label.SetNumber("x ", 1000, 2);
+        string first = label.text;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 999; i >= 0; i--) label.SetNumber("x ", i, 2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("x 00", label.text);
+        Assert.Equal("x 1000", first);
+        Assert.Equal("x 00", label.TextSpan.ToString());
+
+        label.text = "two\nlines";
+        Assert.Equal("two\nlines", label.text);
+        label.SetText("two\nlines".AsSpan());
+        Assert.Equal("two\nlines", label.text);
+    }
 }

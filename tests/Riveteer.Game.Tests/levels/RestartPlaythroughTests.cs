@@ -41,6 +41,9 @@ public sealed class RestartPlaythroughTests
         Assert.True(world.Hero.GetComponent<PlayerController>()!.IsGameOver);
         Assert.InRange(world.Hero.Transform.Position.x, lostFrom, lostTo);
         Playthroughs.RunUntil(world, () => world.Scene != firstRun);
+        // The counters as the restoring frame sets them: the first physics step may pick up coins lying at the restore point.
+        if (scoreAtCheckpoint is int score) Assert.Equal(score, GameManager.instance!.Score);
+        if (coinsAtCheckpoint is int coins) Assert.Equal(coins, GameManager.instance!.TotalCoinsPicked);
         world.Frames(1);
 
         Vec3 hero = world.Hero.Transform.Position;
@@ -49,8 +52,6 @@ public sealed class RestartPlaythroughTests
         Assert.Equal(heroY, hero.y, RestoreTolerance);
         Assert.Equal(cameraX, camera.x, CameraTolerance);
         Assert.Equal(cameraY, camera.y, RestoreTolerance);
-        if (scoreAtCheckpoint is int score) Assert.Equal(score, GameManager.instance!.Score);
-        if (coinsAtCheckpoint is int coins) Assert.Equal(coins, GameManager.instance!.TotalCoinsPicked);
 
         // Standing, not falling: the restore point is on solid ground.
         world.Frames(60);

@@ -165,6 +165,32 @@ public class WeaponTests
     }
 
     [Fact]
+    public void SecondThrowInTheWindUp_LeavesTheToolCaughtBeforeItsColliderSwitch_OutOfTheWay()
+    {
+        SceneObject wall = LevelWorld.StaticBox("Wall", Layers.Default, new Vec3(6.5f, 1f, 0f), new Vec3(1f, 3f, 2f));
+        using LevelWorld world = World(out Weapon weapon, add: w => w.With(wall));
+        world.Frames(2);
+        BoxCollider box = weapon.GetComponent<BoxCollider>()!;
+        Vec3 heroAt = world.HeroObject!.Transform.Position;
+
+        weapon.ThrowHammer();
+        world.RunFor(0.2f);
+        weapon.ThrowHammer();
+        world.RunUntil(() => box.Enabled && !box.isTrigger, 1f);
+        // Struck at once, and back in the hand well before the second throw's switch (0.75 s).
+        weapon.Transform.Position = new Vec3(5.6f, 1f, 0f);
+        world.RunUntil(() => weapon.FlyingDirection.x < 0f, 0.2f);
+        weapon.Transform.Position = heroAt + new Vec3(0f, 1f, 0f);
+        world.RunUntil(() => weapon.CanThrow, 0.2f);
+        world.RunFor(0.5f);
+
+        Assert.Same(Hand(world), weapon.Transform.Parent);
+        Assert.False(box.Enabled);
+        Assert.True(box.isTrigger);
+        Assert.Equal(heroAt, world.HeroObject.Transform.Position);
+    }
+
+    [Fact]
     public void ToolThrownIntoOpenSpace_NeverReturns()
     {
         using LevelWorld world = World(out Weapon weapon);

@@ -26,6 +26,7 @@ public sealed class InputScriptTests
             4.25 pointer 700 380
             4.5 pointer 700 380 up
             5 focus off
+            6 seed 508          # the next scene starts its random source from 508
             """;
 
         InputScript script = InputScript.Parse(text, "run.txt");
@@ -49,6 +50,7 @@ public sealed class InputScriptTests
                 new TimedInputEvent(4.25, InputEvent.PointerMove(700f, 380f)),
                 new TimedInputEvent(4.5, InputEvent.Pointer(700f, 380f, false)),
                 new TimedInputEvent(5, InputEvent.Focus(false)),
+                new TimedInputEvent(6, InputEvent.Reseed(508)),
             },
             script.Events);
         Assert.Equal(script.Events, InputScript.Parse(script.ToString(), "written.txt").Events);
@@ -73,6 +75,8 @@ public sealed class InputScriptTests
     [InlineData("1 device joystick", "run.txt:1: device takes keyboard, gamepad or pointer, got 'joystick'")]
     [InlineData("1 device 1", "run.txt:1: device takes keyboard, gamepad or pointer")]
     [InlineData("1 focus lost", "run.txt:1: focus takes 'on' or 'off', got 'lost'")]
+    [InlineData("1 seed -5", "run.txt:1: expected '<time> seed N' with N a whole number")]
+    [InlineData("1 seed 5 6", "run.txt:1: expected '<time> seed N'")]
     public void Parse_NamesFileAndLine_WhenScriptIsBroken(string text, string message)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "run.txt"));
@@ -97,5 +101,34 @@ public sealed class InputScriptTests
         input.EndPoll(2, 1f / 60f);
         Assert.True(input.GetButtonDown(InputState.Jump));
         Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void ScriptedInput_RestartsTheRandomSourceAtTheNextSceneLoad_WhenTheScriptSaysSeed()
+    {
+        InputScript script = InputScript.Parse("seed 3\n0 Horizontal 1\n0.05 seed 508", "run.txt");
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = 3,
+            Scenes = new CodeSceneSource().Add("first", _ => { }).Add("next", _ => { }),
+            Builds = new BuildList(new[] { "first", "next" }),
+        });
+        runtime.LoadSceneNow("first");
+        runtime.InputSource = new ScriptedInput(script, runtime: runtime);
+        for (int frame = 0; frame < 5; frame++) runtime.RunFrame(1f / 60f);
+        runtime.Random.NextUInt();
+        Assert.Equal(3UL, runtime.Random.Seed);
+
+        runtime.LoadScene("next");
+        runtime.RunFrame(1f / 60f);
+        Assert.Equal(new SeededRandom(508).State, runtime.Random.State);
+        // Once: the load after it goes on with the same source.
+        runtime.Random.NextUInt();
+        runtime.LoadScene("first");
+        runtime.RunFrame(1f / 60f);
+        Assert.NotEqual(new SeededRandom(508).State, runtime.Random.State);
+
+        var error = Assert.Throws<ArgumentException>(() => new ScriptedInput(script));
+        Assert.Contains("restarts the random source at 0.05 s", error.Message);
     }
 }

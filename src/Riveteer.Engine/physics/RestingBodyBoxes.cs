@@ -1,0 +1,166 @@
+using Jitter2.LinearMath;
+
+namespace Riveteer.Engine;
+
+/// <summary>
+/// The world boxes of the bodies that rest (asleep and left alone), filed by the cells of a
+/// square grid in the level's plane and kept from step to step: a resting body's boxes cannot
+/// change, so they are filed once when it comes to rest and dropped when it stirs, instead of
+/// every body's boxes being filed again at every step. A body that stirs leaves its entries
+/// behind as dead ones, skipped by queries and swept out once they outnumber the live ones.
+/// Reuses its storage; nothing is allocated once it has grown to the scene's size.
+/// </summary>
+internal sealed class RestingBodyBoxes
+{
+    /// <summary>A box covering more cells than this is kept aside and tested against every query.</summary>
+    private const int MaxCellsPerBox = 64;
+    /// <summary>Dead entries are swept out once there are this many more of them than live ones.</summary>
+    private const int SweepSlack = 256;
+
+    private readonly Dictionary<long, int> _firstInCell = new();
+    private JBoundingBox[] _boxes = new JBoundingBox[64];
+    private Rigidbody?[] _owners = new Rigidbody?[64];
+    private int[] _stamps = new int[64];
+    private int _boxCount;
+    private int _deadCount;
+    private int[] _entryBox = new int[64];
+    private int[] _entryNext = new int[64];
+    private int _entryCount;
+    private readonly List<int> _large = new();
+    private int _nextStamp;
+
+    /// <summary>Live boxes filed.</summary>
+    public int Count => _boxCount - _deadCount;
+
+    /// <summary>Files the boxes of a body's colliders where the library has it now; the body must not be filed already.</summary>
+    public void Add(Rigidbody body)
+    {
+        if (++_nextStamp == 0) _nextStamp = 1;
+        body.RestingStamp = _nextStamp;
+        body.RestingBoxCount = 0;
+        Jitter2.Dynamics.RigidBody native = body.Native!;
+        JVector position = native.Position;
+        JQuaternion orientation = native.Orientation;
+        List<ColliderBinding> attached = body.Attached;
+        for (int k = 0; k < attached.Count; k++)
+        {
+            attached[k].Shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
+            File(box, body, _nextStamp);
+            body.RestingBoxCount++;
+        }
+    }
+
+    /// <summary>The body stirred: its boxes no longer count.</summary>
+    public void Remove(Rigidbody body)
+    {
+        if (body.RestingStamp == 0) return;
+        body.RestingStamp = 0;
+        _deadCount += body.RestingBoxCount;
+        body.RestingBoxCount = 0;
+        if (_deadCount > Count + SweepSlack) Sweep();
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < _boxCount; i++)
+        {
+            if (_owners[i] is { } owner && owner.RestingStamp == _stamps[i]) owner.RestingStamp = 0;
+            _owners[i] = null;
+        }
+        _firstInCell.Clear();
+        _boxCount = 0;
+        _deadCount = 0;
+        _entryCount = 0;
+        _large.Clear();
+    }
+
+    /// <summary>True when a live box comes within <paramref name="margin"/> of <paramref name="box"/> on every axis.</summary>
+    public bool AnyTouches(in JBoundingBox box, float margin)
+    {
+        if (_boxCount == _deadCount) return false;
+        for (int i = 0; i < _large.Count; i++)
+        {
+            int index = _large[i];
+            if (IsLive(index) && Touches(_boxes[index], box, margin)) return true;
+        }
+        if (!BoxGrid.CellRange(box, margin, out int x0, out int y0, out int x1, out int y1) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerBox)
+        {
+            for (int i = 0; i < _boxCount; i++)
+            {
+                if (IsLive(i) && Touches(_boxes[i], box, margin)) return true;
+            }
+            return false;
+        }
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                if (!_firstInCell.TryGetValue(BoxGrid.Key(x, y), out int entry)) continue;
+                for (; entry >= 0; entry = _entryNext[entry])
+                {
+                    int index = _entryBox[entry];
+                    if (IsLive(index) && Touches(_boxes[index], box, margin)) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private bool IsLive(int index) => _owners[index]!.RestingStamp == _stamps[index];
+
+    private static bool Touches(in JBoundingBox a, in JBoundingBox b, float margin) => BoxGrid.Touches(a, b, margin);
+
+    private void File(in JBoundingBox box, Rigidbody owner, int stamp)
+    {
+        if (_boxCount == _boxes.Length)
+        {
+            Array.Resize(ref _boxes, _boxes.Length * 2);
+            Array.Resize(ref _owners, _owners.Length * 2);
+            Array.Resize(ref _stamps, _stamps.Length * 2);
+        }
+        int index = _boxCount++;
+        _boxes[index] = box;
+        _owners[index] = owner;
+        _stamps[index] = stamp;
+        if (!BoxGrid.CellRange(box, 0f, out int x0, out int y0, out int x1, out int y1) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerBox)
+        {
+            _large.Add(index);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                long key = BoxGrid.Key(x, y);
+                if (_entryCount == _entryBox.Length)
+                {
+                    Array.Resize(ref _entryBox, _entryBox.Length * 2);
+                    Array.Resize(ref _entryNext, _entryNext.Length * 2);
+                }
+                int entry = _entryCount++;
+                _entryBox[entry] = index;
+                _entryNext[entry] = _firstInCell.TryGetValue(key, out int first) ? first : -1;
+                _firstInCell[key] = entry;
+            }
+        }
+    }
+
+    /// <summary>Files the live boxes again without the dead ones.</summary>
+    private void Sweep()
+    {
+        int count = _boxCount;
+        _firstInCell.Clear();
+        _boxCount = 0;
+        _deadCount = 0;
+        _entryCount = 0;
+        _large.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            Rigidbody owner = _owners[i]!;
+            int stamp = _stamps[i];
+            _owners[i] = null;
+            if (owner.RestingStamp != stamp) continue;
+            File(_boxes[i], owner, stamp);
+        }
+    }
+}
