@@ -73,6 +73,16 @@ public sealed class RunSetup
     }
 
     /// <summary>
+    /// A scripted or recorded run plays as a headless one does: fixed 1/60 s frames and no
+    /// advertising stand-in, whose cards pause the game while a script plays on (a recording
+    /// watched in the window would miss the presses made under the card).
+    /// </summary>
+    public bool PlaysAsHeadless => Script != null || Recorder != null;
+
+    /// <summary>The window's advertisement cards: for the player's own game (and the monkey's), unless switched off.</summary>
+    public bool ShowsAdvertising => !PlaysAsHeadless && !Options.NoAds && Preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) == 0;
+
+    /// <summary>
     /// The rules of sound play a random or scripted run is held to after every frame, in the
     /// window as headless; null for the player's own game, which nothing checks.
     /// </summary>
