@@ -60,7 +60,7 @@ internal sealed class ReusedCopies
         }
     }
 
-    /// <summary>One kept copy: its objects and components beside the template's, and the references its data held when new.</summary>
+    /// <summary>One kept copy: its objects and components beside the template's, and the arrays its data held when new.</summary>
     internal sealed class CopyRecord
     {
         private readonly SceneObject[] _objects;
@@ -68,8 +68,8 @@ internal sealed class ReusedCopies
         private readonly Component[] _components;
         private readonly Component[] _originalComponents;
         private readonly int[] _childCounts;
-        /// <summary>Per component, the values of its reference data members when the copy was new (null for value data).</summary>
-        private readonly object?[][] _references;
+        /// <summary>Per component, the copy's own arrays among its data members, as made when it was new (null elsewhere).</summary>
+        private readonly object?[][] _arrays;
 
         public CopyRecord(Pool pool, SceneObject copy)
         {
@@ -94,11 +94,11 @@ internal sealed class ReusedCopies
             }
             _components = components.ToArray();
             _originalComponents = originalComponents.ToArray();
-            _references = new object?[_components.Length][];
+            _arrays = new object?[_components.Length][];
             for (int i = 0; i < _components.Length; i++)
             {
                 Component c = _components[i];
-                _references[i] = DataRestorer.For(c.GetType()).CaptureReferences(c);
+                _arrays[i] = DataRestorer.For(c.GetType()).CaptureArrays(c);
                 // Asked once here, so a template that cannot be kept fails at the scene's load; Restore sets everything again before use.
                 if (!c.ResetForReuse())
                 {
@@ -116,6 +116,28 @@ internal sealed class ReusedCopies
             objects.Add(copy);
             originals.Add(original);
             for (int i = 0; i < copy.Transform.ChildCount; i++) Collect(copy.Transform.GetChild(i).Object, original.Transform.GetChild(i).Object, objects, originals);
+        }
+
+        /// <summary>
+        /// What a reference in the template's data stands for in this copy, as the copier maps it:
+        /// an object, transform or component of the template's tree is the copy's own; anything else is itself.
+        /// </summary>
+        public object? Counterpart(object? value)
+        {
+            switch (value)
+            {
+                case SceneObject o:
+                    for (int i = 0; i < _originals.Length; i++) if (_originals[i] == o) return _objects[i];
+                    return o;
+                case Transform t:
+                    for (int i = 0; i < _originals.Length; i++) if (_originals[i].Transform == t) return _objects[i].Transform;
+                    return t;
+                case Component c:
+                    for (int i = 0; i < _originalComponents.Length; i++) if (_originalComponents[i] == c) return _components[i];
+                    return c;
+                default:
+                    return value;
+            }
         }
 
         /// <summary>Same objects, children and components as when the copy was made (code may add some to a live copy).</summary>
@@ -145,7 +167,7 @@ internal sealed class ReusedCopies
                 Component original = _originalComponents[i];
                 c.ResetEngineState(original.Enabled);
                 c.ResetForReuse();
-                DataRestorer.For(c.GetType()).Restore(original, c, _references[i]);
+                DataRestorer.For(c.GetType()).Restore(original, c, _arrays[i], this);
             }
         }
     }
@@ -155,8 +177,8 @@ internal sealed class ReusedCopies
 /// Puts a kept copy's data members back as a new copy of the template has them, without boxing:
 /// value data (numbers, flags, vectors, strings) is set from the template through compiled
 /// setters in the order the copier sets it; arrays of values get the template's contents in the
-/// copy's own array; references take the values they had when the copy was new (the copy's own
-/// objects for references into its tree, the same objects for references outside it).
+/// copy's own array; references take the template's, mapped as the copier maps them (into the
+/// copy's own tree for references into the template's).
 /// </summary>
 internal sealed class DataRestorer
 {
@@ -165,6 +187,7 @@ internal sealed class DataRestorer
     private readonly Action<Component, Component>?[] _copyValue;
     private readonly Func<Component, Component, bool>?[] _copyArray;
     private readonly Action<Component, object?>?[] _setReference;
+    private readonly Func<Component, object?>?[] _getReference;
     private readonly DataMember[] _members;
 
     public static DataRestorer For(Type type) => Cache.GetOrAdd(type, static t => new DataRestorer(t));
@@ -175,6 +198,7 @@ internal sealed class DataRestorer
         _copyValue = new Action<Component, Component>?[_members.Length];
         _copyArray = new Func<Component, Component, bool>?[_members.Length];
         _setReference = new Action<Component, object?>?[_members.Length];
+        _getReference = new Func<Component, object?>?[_members.Length];
         ParameterExpression source = Expression.Parameter(typeof(Component), "source");
         ParameterExpression target = Expression.Parameter(typeof(Component), "target");
         ParameterExpression value = Expression.Parameter(typeof(object), "value");
@@ -204,6 +228,7 @@ internal sealed class DataRestorer
             else
             {
                 _setReference[i] = Expression.Lambda<Action<Component, object?>>(Expression.Assign(into, Expression.Convert(value, t)), target, value).Compile();
+                _getReference[i] = Expression.Lambda<Func<Component, object?>>(Expression.Convert(from, typeof(object)), source).Compile();
             }
         }
     }
@@ -217,26 +242,25 @@ internal sealed class DataRestorer
         return true;
     }
 
-    /// <summary>The reference data of a new copy, kept to be set again each time it is reused.</summary>
-    public object?[] CaptureReferences(Component copy)
+    /// <summary>The arrays of a new copy's data, its own, kept to take the template's contents each time it is reused.</summary>
+    public object?[] CaptureArrays(Component copy)
     {
         var values = new object?[_members.Length];
         for (int i = 0; i < _members.Length; i++)
         {
-            if (_setReference[i] != null) values[i] = _members[i].Get(copy);
+            if (_copyArray[i] != null) values[i] = _members[i].Get(copy);
         }
         return values;
     }
 
-    public void Restore(Component template, Component copy, object?[] references)
+    public void Restore(Component template, Component copy, object?[] arrays, ReusedCopies.CopyRecord record)
     {
         for (int i = 0; i < _members.Length; i++)
         {
             if (_copyValue[i] is { } setValue) setValue(template, copy);
             else if (_copyArray[i] is { } copyArray)
             {
-                object? array = references[i];
-                _setReference[i]!(copy, array);
+                _setReference[i]!(copy, arrays[i]);
                 if (!copyArray(template, copy))
                 {
                     // The template's array changed length since: a new copy of it, as the copier makes.
@@ -244,7 +268,7 @@ internal sealed class DataRestorer
                     _setReference[i]!(copy, fresh?.Clone());
                 }
             }
-            else _setReference[i]!(copy, references[i]);
+            else _setReference[i]!(copy, record.Counterpart(_getReference[i]!(template)));
         }
     }
 }

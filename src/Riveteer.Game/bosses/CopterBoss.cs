@@ -74,6 +74,12 @@ public sealed class CopterBoss : Component
     public Vec3 FlightDirection =>
         _moveCopterUp ? Vec3.Up : _moveCopterDown ? Vec3.Down : _moveCopterLeft ? Vec3.Left : _moveCopterRight ? Vec3.Right : Vec3.Zero;
 
+    public override void OnCreated()
+    {
+        // A burst keeps this many nails in the air at once: they are made at the scene's load, not in the fight.
+        Object.GetComponentInChildren<NailCopterControllerCannon>(includeInactive: true)?.KeepNailsReady((int)MathF.Ceiling(NailController.LifetimeSeconds / BurstRate));
+    }
+
     public override void OnFirstFrame()
     {
         if (hero == null) throw new InvalidOperationException($"CopterBoss on '{Object.Path}': field 'hero' is not set.");
@@ -83,8 +89,6 @@ public sealed class CopterBoss : Component
         _animator = GetComponent<Animator>()!;
         _rigidbody = GetComponent<Rigidbody>()!;
         _copterCannonScript = Object.GetComponentInChildren<NailCopterControllerCannon>(includeInactive: true)!;
-        // A burst keeps this many nails in the air at once: they are made now, not in the fight.
-        _copterCannonScript.KeepNailsReady((int)MathF.Ceiling(NailController.LifetimeSeconds / BurstRate));
         _collisionContacts = new ContactPoint[10];
         // Kept off until the boss dies, so its flight is not stopped by item blocks.
         Runtime.Collisions.IgnoreLayerCollision(Layers.Enemy, Layers.PickupBlock);

@@ -43,6 +43,8 @@ public sealed class NailController : Component
         _rigidBody = null!;
         _movement = default;
         _wallProbe[0] = null!;
+        // Made once while the copy is made ready at the scene's load, then started again each flight.
+        _lifetime ??= new DelayedCalls(this, DestroyAmmo, ready: 1);
         return true;
     }
 

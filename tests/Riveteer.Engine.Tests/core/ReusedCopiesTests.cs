@@ -8,7 +8,8 @@ namespace Riveteer.Engine.Tests.Core;
 /// Copies kept for reuse play exactly as new copies: two runs of the same arena, one making a new
 /// copy for every shot and one using destroyed copies again, stay equal object for object and
 /// field for field, while the shots are parented, hit the floor, change their look, layer and a
-/// child's active flag, wait on delayed calls, and are destroyed by time or by contact.
+/// child's active flag, wait on delayed calls, and are destroyed by time or by contact, and the
+/// spawner changes a reference on the template between shots.
 /// </summary>
 public sealed class ReusedCopiesTests
 {
@@ -22,6 +23,8 @@ public sealed class ReusedCopiesTests
         public Vec3 push = new(1f, 2f, 0f);
         public int[] marks = [1, 2, 3];
         public SceneObject? look;
+        /// <summary>Outside the shot's tree: the spawner changes it on the template from shot to shot.</summary>
+        public SceneObject? target;
 
         private Rigidbody _body = null!;
         private int _hits;
@@ -75,6 +78,7 @@ public sealed class ReusedCopiesTests
         public override void OnFrame()
         {
             if (Time.FrameCount % 5 != 0) return;
+            template!.GetComponent<Shot>()!.target = Time.FrameCount % 10 == 0 ? Object : Scene.Find("Floor");
             var at = new Vec3(Random.Range(-3f, 3f), Random.Range(1f, 3f), 0f);
             SceneObject shot = Random.Range(0, 3) == 0
                 ? Instantiate(template!, at, Quat.Identity, Transform)

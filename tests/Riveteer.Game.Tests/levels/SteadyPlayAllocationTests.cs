@@ -19,7 +19,7 @@ public sealed class SteadyPlayAllocationTests(ITestOutputHelper output)
     private const int SettleFrames = 120;
 
     [Theory]
-    [InlineData("FirstLevel", "FirstLevel.input", 32, 0.95)]
+    [InlineData("FirstLevel", "FirstLevel.input", 26, 0.95)]
     [InlineData("SecondLevel", "SecondLevel.input", 26, 0.95)]
     // The foundry's flame jets switch their colliders on and off: each time the library makes a body.
     [InlineData("ThirdLevel", "ThirdLevel.input", 56, 0.88)]
