@@ -33,14 +33,17 @@ public static class DesktopRun
             FitToMonitor = true,
             // A scripted or recorded run keeps the headless frame length, so a recording plays the same
             // in the window and a window run's recording replays headless with the same hashes.
-            FixedFrameDelta = setup.PlaysAsHeadless ? Headless.HeadlessRunner.FrameLength : null,
+            FixedFrameDelta = setup.Script != null || setup.Recorder != null ? Headless.HeadlessRunner.FrameLength : null,
             CreateRuntime = o =>
             {
                 var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = setup.Builds, Preferences = preferences });
+                // The saved quality holds from the first frame whichever scene the run starts in (the main menu sets it again).
+                if (preferences.HasKey(Game.PreferenceKeys.PreviousQualityIndex)) runtime.SetService(new QualitySettings(preferences.GetInt(Game.PreferenceKeys.PreviousQualityIndex)));
                 AudioSetup.Install(runtime, openDevice: true, errors);
                 RaylibUiPainter.Register(runtime);
-                // A scripted or recorded run plays as a headless one does, without the advertising stand-in, so it replays there alike.
-                if (!setup.PlaysAsHeadless) new DesktopAdvertisingService(enabled: setup.ShowsAdvertising).Attach(runtime);
+                bool adsOff = options.NoAds || preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) != 0;
+                // A recorded or scripted run plays as a headless one does, without the advertising stand-in, so it replays alike.
+                if (setup.HasAdvertisingStandIn) new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
                 runtime.InputSource = setup.CreateInputSource(runtime, new RaylibInputSource(runtime, setup.Recorder));
                 runtime.FrameEnded += _ => preferences.SaveIfDirty();
                 if (invariants != null)

@@ -62,6 +62,14 @@ public sealed class RunSetup
     }
 
     /// <summary>
+    /// A window run gets the advertising stand-in unless it is recorded or plays a script. Its cards
+    /// pause the game for seconds of real time; scripts are recorded without them (headless, or in a
+    /// recorded window run), so with a card at "Next level" a script's input would come before the
+    /// level it was recorded in.
+    /// </summary>
+    public bool HasAdvertisingStandIn => Script == null && Recorder == null;
+
+    /// <summary>
     /// The input the run plays: the script, else the monkey, else <paramref name="player"/> (the
     /// window's devices; none headless).
     /// </summary>
@@ -71,16 +79,6 @@ public sealed class RunSetup
         if (Options.MonkeySeed is { } monkeySeed) return MonkeyInput.Create(monkeySeed, Options.MonkeyPlays, runtime, Recorder);
         return player;
     }
-
-    /// <summary>
-    /// A scripted or recorded run plays as a headless one does: fixed 1/60 s frames and no
-    /// advertising stand-in, whose cards pause the game while a script plays on (a recording
-    /// watched in the window would miss the presses made under the card).
-    /// </summary>
-    public bool PlaysAsHeadless => Script != null || Recorder != null;
-
-    /// <summary>The window's advertisement cards: for the player's own game (and the monkey's), unless switched off.</summary>
-    public bool ShowsAdvertising => !PlaysAsHeadless && !Options.NoAds && Preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) == 0;
 
     /// <summary>
     /// The rules of sound play a random or scripted run is held to after every frame, in the
