@@ -37,6 +37,8 @@ public static class DesktopRun
             CreateRuntime = o =>
             {
                 var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = setup.Builds, Preferences = preferences });
+                // The saved quality holds from the first frame whichever scene the run starts in (the main menu sets it again).
+                if (preferences.HasKey(Game.PreferenceKeys.PreviousQualityIndex)) runtime.SetService(new QualitySettings(preferences.GetInt(Game.PreferenceKeys.PreviousQualityIndex)));
                 AudioSetup.Install(runtime, openDevice: true, errors);
                 RaylibUiPainter.Register(runtime);
                 bool adsOff = options.NoAds || preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) != 0;
