@@ -119,7 +119,8 @@ public sealed class LevelBench(string sceneName, string? recording = null, int m
             Builds = new BuildList(BuildList.GameScenes),
             Preferences = preferences,
         });
-        runtime.SetService(GameModels.CreateLibrary());
+        // The game builds every model while its window opens; built on first use, they would count in steady play.
+        runtime.SetService(GameModels.CreateLibrary().BuildRemaining());
         runtime.InputSource = playthrough != null ? new ScriptedInput(playthrough) : new MonkeyInput(1, runtime);
         return runtime;
     }

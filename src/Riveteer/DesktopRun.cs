@@ -37,11 +37,13 @@ public static class DesktopRun
             CreateRuntime = o =>
             {
                 var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = scenes, Builds = setup.Builds, Preferences = preferences });
+                // The saved quality holds from the first frame whichever scene the run starts in (the main menu sets it again).
+                if (preferences.HasKey(Game.PreferenceKeys.PreviousQualityIndex)) runtime.SetService(new QualitySettings(preferences.GetInt(Game.PreferenceKeys.PreviousQualityIndex)));
                 AudioSetup.Install(runtime, openDevice: true, errors);
                 RaylibUiPainter.Register(runtime);
                 bool adsOff = options.NoAds || preferences.GetInt(DesktopAdvertisingService.DisabledPreferenceKey) != 0;
-                // A recorded run plays as a headless one does, without the advertising stand-in, so it replays there alike.
-                if (setup.Recorder == null) new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
+                // A recorded or scripted run plays as a headless one does, without the advertising stand-in, so it replays alike.
+                if (setup.HasAdvertisingStandIn) new DesktopAdvertisingService(enabled: !adsOff).Attach(runtime);
                 runtime.InputSource = setup.CreateInputSource(runtime, new RaylibInputSource(runtime, setup.Recorder));
                 runtime.FrameEnded += _ => preferences.SaveIfDirty();
                 if (invariants != null)

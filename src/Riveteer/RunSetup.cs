@@ -62,6 +62,14 @@ public sealed class RunSetup
     }
 
     /// <summary>
+    /// A window run gets the advertising stand-in unless it is recorded or plays a script. Its cards
+    /// pause the game for seconds of real time; scripts are recorded without them (headless, or in a
+    /// recorded window run), so with a card at "Next level" a script's input would come before the
+    /// level it was recorded in.
+    /// </summary>
+    public bool HasAdvertisingStandIn => Script == null && Recorder == null;
+
+    /// <summary>
     /// The input the run plays: the script, else the monkey, else <paramref name="player"/> (the
     /// window's devices; none headless).
     /// </summary>

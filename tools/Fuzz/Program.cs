@@ -42,12 +42,33 @@ public static class Program
 
     private static void InputTarget(Stream stream)
     {
+        InputScript script;
         try
         {
-            InputScript.Parse(Encoding.UTF8.GetString(Read(stream)), "fuzz.input");
+            script = InputScript.Parse(Encoding.UTF8.GetString(Read(stream)), "fuzz.input");
         }
         catch (InputScriptException e) when (!e.Message.Contains('\n'))
         {
+            return;
+        }
+        // What was read is sound and writes back to the same script.
+        double last = 0;
+        foreach (TimedInputEvent e in script.Events)
+        {
+            if (!double.IsFinite(e.Time) || e.Time < last) throw new InvalidOperationException($"event time {e.Time} after {last}");
+            if (!float.IsFinite(e.Event.AxisValue) || !float.IsFinite(e.Event.Y) || (e.Event.Kind == InputEventKind.Axis && Math.Abs(e.Event.AxisValue) > 1f)) throw new InvalidOperationException($"value {e.Event.AxisValue} {e.Event.Y}");
+            last = e.Time;
+        }
+        var written = new StringWriter();
+        script.Write(written);
+        InputScript again = InputScript.Parse(written.ToString(), "again.input");
+        if (again.Seed != script.Seed || again.Events.Count != script.Events.Count) throw new InvalidOperationException("the script written back reads differently");
+        for (int i = 0; i < script.Events.Count; i++)
+        {
+            if (again.Events[i].Frame != script.Events[i].Frame || !again.Events[i].Event.Equals(script.Events[i].Event))
+            {
+                throw new InvalidOperationException($"event {i} written back reads differently: {script.Events[i].Event} and {again.Events[i].Event}");
+            }
         }
     }
 

@@ -51,6 +51,25 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && Object != null && Object.ActiveInHierarchy && !IsRemoved;
 
+    /// <summary>
+    /// Puts the component's own run-time state (private fields, caches it must not keep) back as a
+    /// new copy of its template has it before its data is set, so that a copy destroyed as a root
+    /// can be used again as a new one (<see cref="Scene.KeepCopies"/>); the engine then sets its
+    /// data members from the template. False, the default, when the type cannot be reused.
+    /// </summary>
+    protected internal virtual bool ResetForReuse() => false;
+
+    /// <summary>The engine's own flags of a kept copy's component, as a new copy has them.</summary>
+    internal void ResetEngineState(bool enabled)
+    {
+        _enabled = enabled;
+        CreatedCalled = false;
+        FirstFrameCalled = false;
+        ActivatedState = false;
+        IsRemoved = false;
+        FirstSchedule = null;
+    }
+
     internal void Attach(SceneObject owner)
     {
         Object = owner;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Riveteer.Engine;
@@ -25,6 +26,9 @@ public sealed class DataMember
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>An expression reading or setting this member on <paramref name="target"/> (of the declaring type).</summary>
+    internal MemberExpression Access(Expression target) => _field != null ? Expression.Field(target, _field) : Expression.Property(target, _property!);
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -14,10 +14,12 @@ public sealed class DelayedCalls<T>
     private readonly Action<T> _call;
     private readonly List<Slot> _slots = new(1);
 
-    public DelayedCalls(Component owner, Action<T> call)
+    /// <param name="ready">calls that can wait at once without allocating from the first start on (made now)</param>
+    public DelayedCalls(Component owner, Action<T> call, int ready = 0)
     {
         _owner = owner;
         _call = call;
+        for (int i = 0; i < ready; i++) _slots.Add(new Slot(this) { Sequence = new Sequence(owner) { IsRunning = false } });
     }
 
     /// <summary>Calls with <paramref name="argument"/> once <paramref name="seconds"/> of game time have passed (at least one frame on).</summary>
@@ -100,10 +102,11 @@ public sealed class DelayedCalls
     private readonly DelayedCalls<Action> _calls;
     private readonly Action _call;
 
-    public DelayedCalls(Component owner, Action call)
+    /// <param name="ready">calls that can wait at once without allocating from the first start on (made now)</param>
+    public DelayedCalls(Component owner, Action call, int ready = 0)
     {
         _call = call;
-        _calls = new DelayedCalls<Action>(owner, static call => call());
+        _calls = new DelayedCalls<Action>(owner, static call => call(), ready);
     }
 
     /// <summary>Calls once <paramref name="seconds"/> of game time have passed (at least one frame on).</summary>

@@ -17,6 +17,7 @@ public sealed partial class Scene
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
     private bool _needsCompaction;
+    private readonly ReusedCopies _reused = new();
 
     internal Scene(Runtime runtime, string name, int buildIndex)
     {
@@ -140,7 +141,7 @@ public sealed partial class Scene
     /// <summary>A copy of a template (or of a live object) at a world position and rotation, optionally directly under a parent.</summary>
     public SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform? parent = null)
     {
-        SceneObject copy = ObjectCloner.Clone(template);
+        SceneObject copy = _reused.Take(template) ?? ObjectCloner.Clone(template);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
         if (parent != null) copy.Transform.SetParent(parent, keepWorldPose: true);
@@ -149,6 +150,20 @@ public sealed partial class Scene
         Join(copy);
         RunCreation(first);
         return copy;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of the template ready now (a spawner calls this at scene
+    /// load; the first call for a template makes one at least, and fails there if it cannot be kept), and keeps every copy of it destroyed as a root for the next <see cref="Instantiate(SceneObject, Vec3, Quat, Transform?)"/>
+    /// of it: a copy used again is put back as a new one, so play is the same, and spawning allocates
+    /// nothing once as many as ever live at once have been made. Every component type on the
+    /// template must say how it is put back (<see cref="Component.ResetForReuse"/>); a copy that
+    /// others may still hold after its destruction should not be kept.
+    /// </summary>
+    public void KeepCopies(SceneObject template, int count)
+    {
+        if (template.Scene != null) throw new ArgumentException($"'{template.Name}' is a live object, not a template: only copies of templates are kept.", nameof(template));
+        _reused.Keep(template, count);
     }
 
     /// <summary>A copy at the template's own pose.</summary>
@@ -315,9 +330,28 @@ public sealed partial class Scene
             if (parent != null) parent.DetachChild(obj.Transform);
             else _roots.Remove(obj);
             DestroyTree(obj);
+            if (obj.ReuseRecord != null)
+            {
+                ForgetDelayedDestroysIn(obj);
+                _reused.Return(obj);
+            }
         }
         _destroyQueue.Clear();
         if (_needsCompaction) Compact();
+    }
+
+    /// <summary>A destruction still waiting for part of a copy kept for reuse must not reach it once it is used again.</summary>
+    private void ForgetDelayedDestroysIn(SceneObject root)
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            for (Transform? t = _delayedDestroys[i].Target.Transform; t != null; t = t.Parent)
+            {
+                if (t != root.Transform) continue;
+                _delayedDestroys.RemoveAt(i);
+                break;
+            }
+        }
     }
 
     private void DestroyTree(SceneObject obj)
@@ -364,6 +398,7 @@ public sealed partial class Scene
         _delayedDestroys.Clear();
         Sequences.Clear();
         Schedules.Clear();
+        _reused.Clear();
         Physics.Dispose();
         IsUnloaded = true;
     }

@@ -59,6 +59,26 @@ public sealed class SceneObject
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.RefreshActiveInHierarchy();
     }
 
+    /// <summary>Set on the root of a copy kept for reuse (<see cref="Scene.KeepCopies"/>).</summary>
+    internal ReusedCopies.CopyRecord? ReuseRecord;
+
+    /// <summary>A kept copy's object put back as a new copy of <paramref name="original"/> has it (its parent, when it has one, already is).</summary>
+    internal void ResetForReuse(SceneObject original, bool isRoot)
+    {
+        // Out of every scene already: nothing is told of these, as nothing is when a copy is made.
+        Scene = null;
+        Name = original.Name;
+        Tag = original.Tag;
+        _layer = original._layer;
+        IsDestroyed = false;
+        IsDestroying = false;
+        IsAsleep = false;
+        Transform.ResetForReuse(original.Transform, isRoot);
+        _activeSelf = original._activeSelf;
+        Transform? parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (parent == null || parent.Object._activeInHierarchy);
+    }
+
     public int ComponentCount => _components.Count;
     public Component GetComponentAt(int index) => _components[index];
 

@@ -175,6 +175,25 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>
+    /// A kept copy's transform put back as a new copy's: the template's local pose, no watcher, and
+    /// for the copy's root no parent. The change stamp only grows, so whatever compared it sees a change.
+    /// </summary>
+    internal void ResetForReuse(Transform original, bool isRoot)
+    {
+        if (isRoot) _parent = null;
+        _localPosition = original._localPosition;
+        _localRotation = original._localRotation;
+        _localScale = original._localScale;
+        _worldDirty = true;
+        _worldPosition = default;
+        _worldRotation = Quat.Identity;
+        _worldScale = Vec3.One;
+        Watcher = null;
+        WatcherTold = false;
+        ChangeStamp++;
+    }
+
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     private void MarkDirty()

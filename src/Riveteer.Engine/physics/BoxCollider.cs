@@ -55,6 +55,14 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    protected internal override bool ResetForReuse()
+    {
+        _center = default;
+        _size = Vec3.One;
+        ResetColliderForReuse();
+        return true;
+    }
+
     public override void OnActivated() => Scene.Physics.Register(this);
     public override void OnDeactivated() => Scene.Physics.Unregister(this);
 }

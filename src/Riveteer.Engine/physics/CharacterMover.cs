@@ -41,8 +41,9 @@ public sealed class CharacterMover : Collider
 
     /// <summary>
     /// Pushed out of a collider that moved into it (a wall coming down, a closing press), the
-    /// capsule keeps its depth and goes beside or on top of it, in the level's plane. Off, it takes
-    /// the shortest way out in any direction.
+    /// capsule keeps its depth and goes beside or on top of it, in the level's plane; sliding along
+    /// a face slanted across the plane, it slides within the plane. Off, it takes the shortest way
+    /// out in any direction and slides along faces as they lie.
     /// </summary>
     public bool keepsDepth { get; set; } = true;
 

@@ -33,6 +33,14 @@ public abstract class Collider : Component
     /// <summary>A stable number for ordering pairs deterministically.</summary>
     internal int PhysicsId;
 
+    /// <summary>For a kept copy: out of the world since its destruction; the trigger flag is set again from the template.</summary>
+    private protected void ResetColliderForReuse()
+    {
+        _isTrigger = false;
+        Binding = null;
+        PhysicsId = 0;
+    }
+
     private protected virtual void OnTriggerFlagChanged() => Object.Scene?.Physics.OnColliderChanged(this);
 
     protected internal override void OnParentChangedInternal()

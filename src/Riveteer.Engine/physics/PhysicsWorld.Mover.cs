@@ -11,6 +11,13 @@ public sealed partial class PhysicsWorld
     private const float SideThreshold = 0.3f;
     /// <summary>A surface normal's vertical part beyond this makes a hit count as above or below.</summary>
     private const float VerticalThreshold = 0.05f;
+    /// <summary>
+    /// A surface normal's part across the level's plane beyond this is a face slanted across it,
+    /// which a capsule that keeps its depth slides along within the plane. The sweep's normals on
+    /// flat ground carry up to about 1e-4 there: a drift of a few hundredths over a whole level,
+    /// left as it is (the recorded runs were made with it).
+    /// </summary>
+    private const float SlantAcrossPlane = 0.01f;
 
     /// <summary>Penetration depth past which overlap tests refine their answer.</summary>
     private const float EpaThreshold = 0.01f;
@@ -73,8 +80,12 @@ public sealed partial class PhysicsWorld
                 flags |= Classify(surface);
                 if (proxy is ColliderShape shape) mover.RecordHit(shape.Binding.Collider, pointB.ToVec3(), surface.ToVec3());
                 JVector rest = direction * (distance - travel);
-                float into = JVector.Dot(rest, surface);
-                if (into < 0f) rest -= surface * into;
+                // A capsule that keeps its depth slides along the surface within the level's
+                // plane: along a face slanted across it (a tool's box turned in the hand) the
+                // slide carried the hero off the plane and over the edge of the ground.
+                JVector along = mover.keepsDepth && MathF.Abs(surface.Z) > SlantAcrossPlane ? InPlane(surface) : surface;
+                float into = JVector.Dot(rest, along);
+                if (into < 0f) rest -= along * into;
                 remaining = rest;
             }
             mover.PlaceCenter(position);
@@ -84,6 +95,13 @@ public sealed partial class PhysicsWorld
         {
             _moving = null;
         }
+    }
+
+    /// <summary>The part of a unit normal in the level's plane, as a unit vector; zero when it lies straight across the plane.</summary>
+    private static JVector InPlane(in JVector normal)
+    {
+        float length = MathF.Sqrt(normal.X * normal.X + normal.Y * normal.Y);
+        return length > 0f ? new JVector(normal.X / length, normal.Y / length, 0f) : JVector.Zero;
     }
 
     private static CollisionFlags Classify(JVector surface)

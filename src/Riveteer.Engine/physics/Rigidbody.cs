@@ -145,6 +145,29 @@ public sealed class Rigidbody : Component
     /// <summary>The velocity to give the library body when it is created.</summary>
     internal Vec3 PendingVelocity => Masked(_velocity);
 
+    protected internal override bool ResetForReuse()
+    {
+        // Out of the world since its destruction; its data (mass, flags) is set again from the template.
+        _velocity = default;
+        Native = null;
+        Attached.Clear();
+        SyncedStamp = -1;
+        PhysicsId = 0;
+        InWorld = false;
+        Poses = default;
+        AwakeBeforeStep = true;
+        Asleep = false;
+        VolumePoseKnown = false;
+        VolumePosition = default;
+        VolumeOrientation = default;
+        MovedForVolumes = true;
+        Order = 0;
+        InWalkList = false;
+        RestingStamp = 0;
+        RestingBoxCount = 0;
+        return true;
+    }
+
     public override void OnActivated() => Scene.Physics.Register(this);
     public override void OnDeactivated()
     {

@@ -83,6 +83,15 @@ public sealed class Material
     public Material Clone() => new(_color, _secondColor, _pattern) { _textureOffset = _textureOffset };
 
     /// <summary>True when both draw the same (static geometry of equal looks is baked together).</summary>
+    /// <summary>Takes the other material's look (a kept copy's material made new again).</summary>
+    public void LookLike(Material other)
+    {
+        Color = other._color;
+        SecondColor = other._secondColor;
+        Pattern = other._pattern;
+        TextureOffset = other._textureOffset;
+    }
+
     public bool LooksLike(Material other) =>
         _color == other._color && _secondColor == other._secondColor && _pattern == other._pattern && _textureOffset == other._textureOffset;
 

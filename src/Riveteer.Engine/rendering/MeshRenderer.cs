@@ -41,6 +41,25 @@ public sealed class MeshRenderer : Component
     /// <summary>True when baked geometry may stand in for it: static and of a shape that never changes.</summary>
     public bool IsBakeable => isStatic && Model is { IsRigid: true };
 
+    /// <summary>A kept copy's look, held back by <see cref="ResetForReuse"/> for its next creation.</summary>
+    private ModelDefinition? _keptModel;
+
+    protected internal override bool ResetForReuse()
+    {
+        // The model, its materials and pose are kept for the next creation, which gives them the
+        // definition's look again instead of making new ones.
+        if (Model != null) _keptModel = Model;
+        model = "";
+        colors = Array.Empty<Rgba>();
+        isStatic = false;
+        shadowRadius = 0f;
+        minimumQuality = 0;
+        Model = null;
+        Animator = null;
+        ModelTurn = Quat.Identity;
+        return true;
+    }
+
     public override void OnCreated()
     {
         if (model.Length == 0) return;
@@ -50,8 +69,28 @@ public sealed class MeshRenderer : Component
         {
             throw new InvalidOperationException($"'{Object.Path}': MeshRenderer.model names '{model}', which is not a known model kind.");
         }
-        SetModel(definition);
+        if (_keptModel == definition && Reuse(definition)) { }
+        else SetModel(definition);
+        _keptModel = null;
         Animator = Object.GetComponentInParent<Animator>();
+    }
+
+    /// <summary>A kept copy's materials and pose given the definition's look again, as <see cref="SetModel"/> would make them.</summary>
+    private bool Reuse(ModelDefinition definition)
+    {
+        Material[] defaults = definition.DefaultMaterials;
+        if (_materials.Length != defaults.Length || colors.Length > _materials.Length) return false;
+        bool posed = definition.Poser != null || definition.Parts.Length > 1;
+        if (posed != (Pose != null) || (Pose != null && Pose.Model != definition)) return false;
+        Model = definition;
+        model = definition.Kind;
+        Pose?.Reset();
+        for (int i = 0; i < _materials.Length; i++)
+        {
+            _materials[i].LookLike(defaults[i]);
+            if (i < colors.Length && colors[i].a > 0f) _materials[i].Color = colors[i];
+        }
+        return true;
     }
 
     /// <summary>Shows another model (code-built objects, a changed look); the materials are replaced by its defaults.</summary>

@@ -22,6 +22,17 @@ public sealed class ModelLibrary
         _models[model.Kind] = model;
     }
 
+    /// <summary>
+    /// Builds every model not built yet. A model built on first use allocates its meshes in the
+    /// middle of play (the first beer out of a block); the game builds them all while its window
+    /// opens instead. Not for use from two threads at once.
+    /// </summary>
+    public ModelLibrary BuildRemaining()
+    {
+        foreach (string kind in _factories.Keys.ToArray()) TryGet(kind, out _);
+        return this;
+    }
+
     public bool Contains(string kind) => _models.ContainsKey(kind) || _factories.ContainsKey(kind);
 
     public IEnumerable<string> Kinds => _models.Keys.Concat(_factories.Keys).OrderBy(k => k, StringComparer.Ordinal);

@@ -132,6 +132,8 @@ public sealed class StaticGeometryBaker
             Matrix4x4 world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             Matrix4x4.Invert(world, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            // A mirroring placement turns the winding over; the baked copy is wound back so faces keep their front.
+            bool mirrored = world.GetDeterminant() < 0f;
             area.Boxes.Add(WorldBox(model.BoundsMin, model.BoundsMax, world));
 
             foreach (MeshSurface s in model.Parts[0].Mesh.Surfaces)
@@ -153,7 +155,12 @@ public sealed class StaticGeometryBaker
                     N.Add(n.X); N.Add(n.Y); N.Add(n.Z);
                     U.Add(s.Uvs[v * 2]); U.Add(s.Uvs[v * 2 + 1]);
                 }
-                foreach (ushort index in s.Indices) I.Add((ushort)(baseIndex + index));
+                for (int k = 0; k < s.Indices.Length; k += 3)
+                {
+                    I.Add((ushort)(baseIndex + s.Indices[k]));
+                    I.Add((ushort)(baseIndex + s.Indices[mirrored ? k + 2 : k + 1]));
+                    I.Add((ushort)(baseIndex + s.Indices[mirrored ? k + 1 : k + 2]));
+                }
             }
         }
 

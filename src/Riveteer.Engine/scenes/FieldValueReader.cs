@@ -60,8 +60,9 @@ internal sealed class FieldValueReader
         if (type == typeof(double)) return ReadNumber(json, at, double.MaxValue);
         if (type == typeof(string))
         {
+            // No text field of a component may be null: the game reads them as text (a model's
+            // name, a dropdown's options), and an empty one is written "".
             if (json.ValueKind == JsonValueKind.String) return json.GetString();
-            if (json.ValueKind == JsonValueKind.Null) return null;
             throw Expected("a string", json, at);
         }
         if (type.IsEnum) return ReadEnum(json, type, at);

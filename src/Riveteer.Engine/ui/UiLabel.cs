@@ -60,6 +60,16 @@ public sealed class UiLabel : Component
     [NotSceneData]
     public IReadOnlyList<UiTextLine> Lines => _lines;
 
+    /// <summary>A kept copy's label: no text and no lines, as new; its buffer stays, and its version only grows (the painter compares it).</summary>
+    protected internal override bool ResetForReuse()
+    {
+        _length = 0;
+        _text = "";
+        _lines.Clear();
+        EffectiveFontSize = 0f;
+        return true;
+    }
+
     public void SetText(string? value)
     {
         value ??= "";

@@ -24,6 +24,12 @@ public sealed class UiRect : Component
     [NotSceneData]
     public UiBox Box { get; private set; }
 
+    protected internal override bool ResetForReuse()
+    {
+        Box = default;
+        return true;
+    }
+
     /// <summary>Stretches to fill the parent (anchors at the corners, no extra size).</summary>
     public UiRect Stretch()
     {

@@ -74,6 +74,12 @@ public sealed class CopterBoss : Component
     public Vec3 FlightDirection =>
         _moveCopterUp ? Vec3.Up : _moveCopterDown ? Vec3.Down : _moveCopterLeft ? Vec3.Left : _moveCopterRight ? Vec3.Right : Vec3.Zero;
 
+    public override void OnCreated()
+    {
+        // A burst keeps this many nails in the air at once: they are made at the scene's load, not in the fight.
+        Object.GetComponentInChildren<NailCopterControllerCannon>(includeInactive: true)?.KeepNailsReady((int)MathF.Ceiling(NailController.LifetimeSeconds / BurstRate));
+    }
+
     public override void OnFirstFrame()
     {
         if (hero == null) throw new InvalidOperationException($"CopterBoss on '{Object.Path}': field 'hero' is not set.");

@@ -1,4 +1,3 @@
-using System.Collections;
 using Riveteer.Engine;
 
 namespace Riveteer.Game;
@@ -15,6 +14,8 @@ public sealed class NailController : Component
     private Rigidbody _rigidBody = null!;
     private Vec3 _movement;
     private readonly Collider[] _wallProbe = new Collider[1];
+    // Kept when the nail is used again (the cannons keep their nails): its routine and sequence start again.
+    private DelayedCalls? _lifetime;
 
     public Vec3 Movement => _movement;
 
@@ -33,7 +34,18 @@ public sealed class NailController : Component
             Destroy(Object);
             return;
         }
-        StartSequence(DestroyAmmo(LifetimeSeconds));
+        (_lifetime ??= new DelayedCalls(this, DestroyAmmo)).Start(LifetimeSeconds);
+    }
+
+    /// <summary>A cannon's nails are used again: the run-time state goes back to a new nail's.</summary>
+    protected override bool ResetForReuse()
+    {
+        _rigidBody = null!;
+        _movement = default;
+        _wallProbe[0] = null!;
+        // Made once while the copy is made ready at the scene's load, then started again each flight.
+        _lifetime ??= new DelayedCalls(this, DestroyAmmo, ready: 1);
+        return true;
     }
 
     private bool StartsInsideWall()
@@ -51,11 +63,7 @@ public sealed class NailController : Component
         if (contact.OtherObject.CompareTag(KnownTags.Hammer)) Destroy(Object);
     }
 
-    private IEnumerator DestroyAmmo(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        Destroy(Object);
-    }
+    private void DestroyAmmo() => Destroy(Object);
 
     /// <summary>The shortest rotation that carries the world up axis onto the unit direction.</summary>
     private static Quat RotationFromUpTo(Vec3 direction)

@@ -33,6 +33,17 @@ public sealed class NailCopterControllerCannon : Component
     public bool IsReady => _cannonCollider != null;
     public SceneObject? LastNail => _ammoItemInstance;
 
+    /// <summary>Nails a cannon has ready from the scene's load: as many as its slow rhythm keeps in the air at once.</summary>
+    public const int NailsKeptReady = 3;
+
+    public override void OnCreated() => KeepNailsReady(NailsKeptReady);
+
+    /// <summary>Copies of the nail are kept and used again, so firing all through a level allocates nothing; these many more are made now.</summary>
+    public void KeepNailsReady(int count)
+    {
+        if (ammoItemPrefab != null && ammoItemPrefab.Scene == null) Scene.KeepCopies(ammoItemPrefab, count);
+    }
+
     public override void OnFirstFrame()
     {
         _cannonCollider = GetComponent<BoxCollider>()!;

@@ -19,6 +19,15 @@ public sealed class FloatingTextMotion : Component
     private float _shownFor;
     private float _authoredAlpha;
 
+    /// <summary>The HUD's floating texts are used again: back to a new text's state.</summary>
+    protected override bool ResetForReuse()
+    {
+        _label = null;
+        _shownFor = 0f;
+        _authoredAlpha = 0f;
+        return true;
+    }
+
     public override void OnFirstFrame()
     {
         _label = GetComponentInChildren<UiLabel>(includeInactive: true);

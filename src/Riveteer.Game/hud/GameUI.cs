@@ -51,6 +51,15 @@ public sealed class GameUI : Component
     // A level without a tool (a practice level) leaves the throw controls without effect.
     private Weapon? _weaponScript;
 
+    /// <summary>Floating texts ready from the load: as many as a busy moment shows at once (they last two seconds).</summary>
+    public const int FloatingTextsKeptReady = 4;
+
+    public override void OnCreated()
+    {
+        // The floating texts are kept and used again: a kill or a checkpoint shows one without allocating.
+        if (enemyScoreText != null && enemyScoreText.Scene == null) Scene.KeepCopies(enemyScoreText, FloatingTextsKeptReady);
+    }
+
     public override void OnFirstFrame()
     {
         if (!instance.Exists()) instance = this;

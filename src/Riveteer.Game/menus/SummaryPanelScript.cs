@@ -102,14 +102,14 @@ public sealed class SummaryPanelScript : Component
     public IEnumerator ShowScore(int score, float delay)
     {
         yield return Wait.Seconds(delay);
-        _scoreLabel.text = ScorePrefix + score.ToString(CultureInfo.InvariantCulture);
+        _scoreLabel.SetNumber(ScorePrefix, score, 1);
     }
 
     public IEnumerator ShowRemainingTime(int remainingTime, float delay)
     {
         yield return Wait.Seconds(delay);
         if (timerImage != null) timerImage.Enabled = true;
-        _timeRemainingLabel.text = remainingTime.ToString(CultureInfo.InvariantCulture);
+        _timeRemainingLabel.SetNumber(remainingTime);
     }
 
     public IEnumerator IncreaseScoreByRemainingTime(int score, int remainingTime, float delay)
@@ -119,9 +119,10 @@ public sealed class SummaryPanelScript : Component
         int running = score;
         for (int i = remainingTime; i >= 0; i--)
         {
-            _timeRemainingLabel.text = i.ToString(CultureInfo.InvariantCulture);
+            // Counted into the labels' own buffers: the count allocates no text each step.
+            _timeRemainingLabel.SetNumber(i);
             running += PointsPerSecond;
-            _scoreLabel.text = ScorePrefix + running.ToString(CultureInfo.InvariantCulture);
+            _scoreLabel.SetNumber(ScorePrefix, running, 1);
             // The wait comes before the next step; the last step has none.
             if (delay > 0f && i > 0) yield return _countWait;
         }

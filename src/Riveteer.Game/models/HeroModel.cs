@@ -53,7 +53,7 @@ public static class HeroModel
             b.Slot(Eyes).Box(new Vec3(-0.075f, 1.67f, 0.185f), new Vec3(0.045f, 0.06f, 0.03f));
             b.Slot(Eyes).Box(new Vec3(0.075f, 1.67f, 0.185f), new Vec3(0.045f, 0.06f, 0.03f));
             b.Slot(Hair).Box(new Vec3(0, 1.66f, -0.1f), new Vec3(0.38f, 0.14f, 0.16f));
-            b.Slot(Hat).Dome(new Vec3(0, 1.71f, 0), new Vec3(0.22f, 0.17f, 0.22f), 12, 5);
+            b.Slot(Hat).Dome(new Vec3(0, 1.71f, 0), new Vec3(0.22f, 0.17f, 0.22f), 12, 5, closed: true);
             b.Slot(Hat).Box(new Vec3(0, 1.72f, 0.2f), new Vec3(0.32f, 0.035f, 0.2f));
             b.Slot(Hat).Cylinder(new Vec3(0, 1.885f, 0), 0.03f, 0.02f, 8);
         });

@@ -23,7 +23,7 @@ public static class PickupModels
         new[] { Plain(0xE02020), Plain(0xFFFFFF) },
         b =>
         {
-            b.Slot(0).Dome(Vec3.Zero, new Vec3(0.3f, 0.24f, 0.3f), 14, 5);
+            b.Slot(0).Dome(Vec3.Zero, new Vec3(0.3f, 0.24f, 0.3f), 14, 5, closed: true);
             b.Slot(0).Box(new Vec3(0, 0.01f, 0.28f), new Vec3(0.42f, 0.04f, 0.28f));
             b.Slot(1).Box(new Vec3(0, 0.12f, 0.27f), new Vec3(0.12f, 0.08f, 0.02f));
             b.Slot(1).Cylinder(new Vec3(0, 0.245f, 0), 0.04f, 0.03f, 8);

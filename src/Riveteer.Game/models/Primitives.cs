@@ -100,9 +100,32 @@ public static class Primitives
     public static MeshBuilder Sphere(this MeshBuilder b, Vec3 center, float radius, int segments = 12, int rings = 8) =>
         b.Sphere(center, new Vec3(radius, radius, radius), segments, rings);
 
-    /// <summary>The upper half of an ellipsoid (a cap's crown, a dome), open at the bottom.</summary>
-    public static MeshBuilder Dome(this MeshBuilder b, Vec3 center, Vec3 radii, int segments = 12, int rings = 5) =>
+    /// <summary>
+    /// The upper half of an ellipsoid (a cap's crown, a dome), open at the bottom unless
+    /// <paramref name="closed"/>: faces turned away are not drawn, so a dome that can be seen from
+    /// below needs its underside.
+    /// </summary>
+    public static MeshBuilder Dome(this MeshBuilder b, Vec3 center, Vec3 radii, int segments = 12, int rings = 5, bool closed = false)
+    {
         b.SphereBand(center, radii, 0f, 0.5f, segments, rings);
+        if (closed) Underside(b, center, radii.x, radii.z, segments);
+        return b;
+    }
+
+    /// <summary>A flat ellipse facing down, wound like a cap seen from below.</summary>
+    private static void Underside(MeshBuilder b, Vec3 center, float radiusX, float radiusZ, int segments)
+    {
+        int mid = b.AddVertex(center, Vec3.Down, radiusX, radiusZ);
+        int first = -1, previous = -1;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            int v = i == segments ? first : b.AddVertex(center + new Vec3(MathF.Cos(a) * radiusX, 0, MathF.Sin(a) * radiusZ), Vec3.Down, radiusX + MathF.Cos(a) * radiusX, radiusZ + MathF.Sin(a) * radiusZ);
+            if (i == 0) first = v;
+            else b.AddTriangle(mid, previous, v);
+            previous = v;
+        }
+    }
 
     /// <summary>A band of an ellipsoid from <paramref name="from"/> (top, 0) to <paramref name="to"/> (bottom, 1) of its height.</summary>
     private static MeshBuilder SphereBand(this MeshBuilder b, Vec3 center, Vec3 radii, float from, float to, int segments, int rings)
@@ -156,8 +179,8 @@ public static class Primitives
             for (int j = 0; j < sides; j++)
             {
                 int a = start + i * stride + j, c = a + stride;
-                b.AddTriangle(a, c + 1, a + 1);
-                b.AddTriangle(a, c, c + 1);
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
             }
         }
         return b;

@@ -32,21 +32,23 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private int _bakedRevision = -1;
 
     private readonly LitShaders _lit = new();
-    private readonly Shader _smoothEdges;
+    private readonly SmoothEdgesShader _smoothEdgesFiltered;
+    private readonly SmoothEdgesShader _smoothEdgesExact;
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh _spriteQuad;
     private readonly Raylib_cs.Mesh _shadowQuad;
-    private readonly int _locTexelSize;
 
     private RenderTexture2D _target;
     private int _targetWidth, _targetHeight;
+    /// <summary>The target maps one texel to one window pixel (and so is point-filtered).</summary>
+    private bool _targetExact;
 
     public RaylibFrameRenderer(Runtime runtime, RaylibScreenshotService? screenshots)
     {
         _runtime = runtime;
         _screenshots = screenshots;
-        _smoothEdges = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothEdgesFragment);
-        _locTexelSize = Raylib.GetShaderLocation(_smoothEdges, "texelSize");
+        _smoothEdgesFiltered = new SmoothEdgesShader(ShaderSources.SmoothEdgesFragment);
+        _smoothEdgesExact = new SmoothEdgesShader(ShaderSources.SmoothEdgesExactFragment);
         _material = Raylib.LoadMaterialDefault();
         _spriteQuad = GpuMeshCache.Upload(GpuMeshCache.UnitQuadFacingCamera().Surfaces[0]);
         _shadowQuad = GpuMeshCache.Upload(GpuMeshCache.UnitQuadOnGround().Surfaces[0]);
@@ -90,7 +92,10 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         var view = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), camera.fieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
         Raylib.BeginMode3D(view);
-        Rlgl.DisableBackfaceCulling();
+        // Opaque models are closed and wound counter-clockwise about their normals, so the faces
+        // turned away lie behind the near ones: culling them spares their setup and rasterising.
+        Rlgl.EnableBackfaceCulling();
+        _culledFace = -1;
         SetFrameUniforms(eye, quality, time);
 
         // Opaque first, nearest first: the depth test then rejects hidden pixels before they are
@@ -117,14 +122,18 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
             if (index < 0)
             {
                 BakedBatch batch = batches[-1 - index];
+                CullFacesTurnedAway(Matrix4x4.Identity);
                 DrawSurface(_baked[batch.Id], batch.Material, Matrix4x4.Identity);
             }
             else
             {
+                CullFacesTurnedAway(draws[index].World);
                 DrawModelPart(in draws[index], translucent: false);
             }
         }
 
+        // Translucent surfaces show their far side through the near one.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         ReadOnlySpan<ShadowDraw> shadows = _list.Shadows;
         for (int i = 0; i < shadows.Length; i++)
@@ -149,8 +158,25 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
             DrawFlat(_spriteQuad, r.color, r.pattern, m, core);
         }
         Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK.
+    private const int CullFront = 0, CullBack = 1;
+    private int _culledFace = -1;
+
+    /// <summary>
+    /// The world is drawn mirrored in x, which turns every winding over: what raylib counts as the
+    /// front is the side turned away. A world matrix that mirrors as well turns it back.
+    /// </summary>
+    private void CullFacesTurnedAway(Matrix4x4 world)
+    {
+        int face = world.GetDeterminant() < 0f ? CullBack : CullFront;
+        if (face == _culledFace) return;
+        Rlgl.SetCullFace(face);
+        _culledFace = face;
     }
 
     /// <summary>An opaque draw in the frame's order: a baked batch (negative index) or a model part.</summary>
@@ -217,20 +243,31 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>The world's picture into its band of the letterboxed picture; the HUD's strips around it stay dark.</summary>
     private void DrawPicture(ScreenInfo screen, bool smoothEdges, float insetTop, float bandHeight)
     {
-        if (bandHeight < ScreenInfo.ReferenceHeight)
-        {
-            Raylib.DrawRectangleRec(new Rectangle(screen.ViewportX, screen.ViewportY, screen.ViewportWidth, screen.ViewportHeight), SafeAreaColor);
-        }
-        var source = new Rectangle(0, 0, _targetWidth, -_targetHeight);
         var dest = new Rectangle(screen.ViewportX, screen.ViewportY + insetTop * screen.Scale, screen.ViewportWidth, bandHeight * screen.Scale);
-        if (smoothEdges)
+        // Only the strips are painted: the picture covers the rest, and on a software rasteriser
+        // every pixel painted twice costs as much as the picture itself.
+        float top = dest.Y - screen.ViewportY;
+        float bottom = screen.ViewportY + screen.ViewportHeight - (dest.Y + dest.Height);
+        if (top > 0f) Raylib.DrawRectangleRec(new Rectangle(screen.ViewportX, screen.ViewportY, screen.ViewportWidth, top), SafeAreaColor);
+        if (bottom > 0f) Raylib.DrawRectangleRec(new Rectangle(screen.ViewportX, dest.Y + dest.Height, screen.ViewportWidth, bottom), SafeAreaColor);
+
+        var source = new Rectangle(0, 0, _targetWidth, -_targetHeight);
+        // At full scale the picture maps one texel to one pixel: exact fetches, no filtering.
+        bool exact = _targetWidth == (int)MathF.Round(dest.Width) && _targetHeight == (int)MathF.Round(dest.Height);
+        SmoothEdgesShader? smoothing = smoothEdges ? (exact ? _smoothEdgesExact : _smoothEdgesFiltered) : null;
+        if (exact != _targetExact)
         {
-            Vector2 texel = new(1f / _targetWidth, 1f / _targetHeight);
-            Raylib.SetShaderValue(_smoothEdges, _locTexelSize, &texel, ShaderUniformDataType.Vec2);
-            Raylib.BeginShaderMode(_smoothEdges);
+            Raylib.SetTextureFilter(_target.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+            _targetExact = exact;
         }
+        smoothing?.Begin(_targetWidth, _targetHeight);
+        // The picture is opaque: blending it would only read back the cleared window.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-        if (smoothEdges) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        smoothing?.End();
     }
 
     private void EnsureTarget(ScreenInfo screen, float renderScale, float bandShare)
@@ -241,6 +278,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         if (_targetWidth > 0) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetExact = false;
         _targetWidth = width;
         _targetHeight = height;
     }
@@ -289,6 +327,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Raylib.UnloadMesh(_shadowQuad);
         if (_targetWidth > 0) Raylib.UnloadRenderTexture(_target);
         _lit.Dispose();
-        Raylib.UnloadShader(_smoothEdges);
+        _smoothEdgesFiltered.Dispose();
+        _smoothEdgesExact.Dispose();
     }
 }

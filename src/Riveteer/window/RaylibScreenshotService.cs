@@ -22,6 +22,9 @@ internal sealed class RaylibScreenshotService : IScreenshotService
     public void WritePending()
     {
         if (_pending.Count == 0) return;
+        // Rectangles, text and textures wait in raylib's batch until something flushes it; the
+        // picture read back must hold all of them.
+        Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
         try
         {

@@ -140,7 +140,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>A light FXAA-style pass: blends across strong luminance edges of the offscreen picture.</summary>
+    /// <summary>A light FXAA-style pass: blends across strong luminance edges of the offscreen picture (any scale, filtered reads).</summary>
     public const string SmoothEdgesFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -164,6 +164,41 @@ internal static class ShaderSources
             vec3 b = texture(texture0, fragTexCoord - dir * texelSize * 0.5).rgb;
             vec3 blurred = (a + b) * 0.5;
             finalColor = vec4(mix(c, blurred, clamp(range * 2.0, 0.0, 0.75)), 1.0) * fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// The same pass for a picture drawn one texel to one pixel, from seven exact reads in place of
+    /// seven filtered ones (each of those costs four reads and a blend on a software rasteriser).
+    /// The filtered version's two reads half a texel along the diagonal are their bilinear sums of
+    /// the centre, its four neighbours and the two corners on that diagonal, so the result is the same.
+    /// </summary>
+    public const string SmoothEdgesExactFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(fragTexCoord * vec2(size));
+            ivec2 lo = max(p - 1, ivec2(0));
+            ivec2 hi = min(p + 1, size - 1);
+            vec3 c = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, ivec2(p.x, hi.y), 0).rgb;
+            vec3 s = texelFetch(texture0, ivec2(p.x, lo.y), 0).rgb;
+            vec3 e = texelFetch(texture0, ivec2(hi.x, p.y), 0).rgb;
+            vec3 w = texelFetch(texture0, ivec2(lo.x, p.y), 0).rgb;
+            vec3 ne = texelFetch(texture0, hi, 0).rgb;
+            vec3 sw = texelFetch(texture0, lo, 0).rgb;
+            float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float range = max(max(max(ln, ls), max(le, lw)), lc) - min(min(min(ln, ls), min(le, lw)), lc);
+            // Offsets of (0.354, 0.354) texels: weights (1 - o)^2, o (1 - o) and o^2, halved over the two reads.
+            vec3 blurred = 0.41789 * c + 0.11428 * (n + s + e + w) + 0.0625 * (ne + sw);
+            float amount = range < 0.06 ? 0.0 : clamp(range * 2.0, 0.0, 0.75);
+            finalColor = vec4(mix(c, blurred, amount), 1.0) * fragColor;
         }
         """;
 }

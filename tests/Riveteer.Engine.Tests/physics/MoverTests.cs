@@ -169,6 +169,39 @@ public sealed class MoverTests
         }
     }
 
+    /// <summary>
+    /// Walking into a box turned 30° about the vertical (a tool's box in the hand is turned so),
+    /// a capsule that keeps its depth slides along the face in the level's plane; a free one
+    /// slides along the face across the plane. The hero once slid 1.9 units off the plane so,
+    /// to the edge of the ground, and fell past it.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mover_SlidingAlongAFaceSlantedAcrossThePlane_KeepsItsDepth_UnlessToldOtherwise(bool keepsDepth)
+    {
+        (PhysicsFixture f, SceneObject hero) = OnFloor(fx => fx.Box("Slanted", new Vec3(2f, 1f, 0f), new Vec3(1f, 2f, 1f)).Transform.Rotation = Quat.AngleAxis(30f, Vec3.Up));
+        using (f)
+        {
+            CharacterMover mover = hero.GetComponent<CharacterMover>()!;
+            mover.keepsDepth = keepsDepth;
+            for (int i = 0; i < 40; i++) mover.Move(new Vec3(4f, -1f, 0f) * Step);
+
+            Vec3 p = hero.Transform.Position;
+            if (keepsDepth)
+            {
+                Assert.True(MathF.Abs(p.z) < 1e-3f, $"the capsule left the plane: {p}");
+                // Stopped at the slanted face, which crosses the plane at x = 1.42: the radius and
+                // about the skin from it, 0.6 along x.
+                Assert.InRange(p.x, 0.8f, 0.85f);
+            }
+            else
+            {
+                Assert.True(MathF.Abs(p.z) > 0.3f, $"the capsule kept to the plane: {p}");
+            }
+        }
+    }
+
     /// <summary>A thin slab (a lift's floor, alone or under its lift's volume) set lower step by step onto a capsule standing on the floor.</summary>
     [Theory]
     [InlineData(0f, false, false)]

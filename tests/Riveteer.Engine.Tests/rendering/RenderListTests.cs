@@ -55,6 +55,32 @@ public sealed class RenderListTests
         Assert.Equal(4 * 4, baked.Batches[0].Mesh.VertexCount);
     }
 
+    /// <summary>Faces are culled by their winding, so a mirroring scale must not turn a baked face's front away.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Baker_KeepsEveryTrianglesWindingAboutItsNormal_UnderAMirroringScale(float scaleX)
+    {
+        using var fixture = new RenderFixture();
+        fixture.AddModel(RenderFixture.Cube, Vec3.Zero, isStatic: true).Transform.LocalScale = new Vec3(scaleX, 1f, 1f);
+
+        fixture.Frame();
+
+        MeshSurface source = fixture.Library.Get(RenderFixture.Cube).Parts[0].Mesh.Surfaces[0];
+        MeshSurface baked = fixture.Renderer.LastFrame.Baked.Batches[0].Mesh.Surfaces[0];
+        float expected = MathF.Sign(WindingAboutNormal(source, 0));
+        for (int t = 0; t < baked.TriangleCount; t++) Assert.Equal(expected, MathF.Sign(WindingAboutNormal(baked, t)));
+    }
+
+    /// <summary>Positive when the triangle turns counter-clockwise about its first corner's normal.</summary>
+    private static float WindingAboutNormal(MeshSurface s, int triangle)
+    {
+        Vec3 At(float[] values, int i) => new(values[i * 3], values[i * 3 + 1], values[i * 3 + 2]);
+        int a = s.Indices[triangle * 3], b = s.Indices[triangle * 3 + 1], c = s.Indices[triangle * 3 + 2];
+        Vec3 pa = At(s.Positions, a);
+        return Vec3.Dot(Vec3.Cross(At(s.Positions, b) - pa, At(s.Positions, c) - pa), At(s.Normals, a));
+    }
+
     [Fact]
     public void Shadow_LiesOnTheHighestStaticTopBelowTheCaster_AndFadesWithHeight()
     {

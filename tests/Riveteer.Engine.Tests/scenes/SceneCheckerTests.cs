@@ -66,6 +66,10 @@ public class SceneCheckerTests
         "object 'A', component Ui Label, field 'type': unknown component type 'Ui Label'")]
     [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'BoxCollider'}, {'type': 'Rigidbody', 'mass': 1e-45}]}]}",
         "object 'A', component Rigidbody, field 'mass': Rigidbody on 'A': mass must be from 0.001 to 1000000 kg, not 1E-45.")]
+    [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'MeshRenderer', 'model': null}]}]}",
+        "object 'A', component MeshRenderer, field 'model': expected a string, found null")]
+    [InlineData("{'objects': [{'name': 'A', 'components': [{'type': 'UiDropdown', 'options': ['Low', null]}]}]}",
+        "object 'A', component UiDropdown, field 'options[1]': expected a string, found null")]
     public void CheckAndLoad_RefuseWithTheSameLine_WhenTheRunCouldNotUseTheData(string sceneJson, string fault)
     {
         using var folder = new SceneFolder();

@@ -39,6 +39,36 @@ public sealed class ModelKitTests
         }
     }
 
+    /// <summary>
+    /// The renderer culls faces by their winding, so a triangle wound against its normals would
+    /// vanish when seen from the front and show when seen from behind.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EveryKind_WindsItsTrianglesCounterClockwiseAboutTheirNormals(string kind)
+    {
+        var wrong = new List<string>();
+        foreach (ModelPart part in Library.Get(kind).Parts)
+        {
+            foreach (MeshSurface surface in part.Mesh.Surfaces)
+            {
+                for (int t = 0; t < surface.TriangleCount; t++)
+                {
+                    int a = surface.Indices[t * 3], b = surface.Indices[t * 3 + 1], c = surface.Indices[t * 3 + 2];
+                    Vector3 pa = At(surface.Positions, a), pb = At(surface.Positions, b), pc = At(surface.Positions, c);
+                    Vector3 face = Vector3.Cross(pb - pa, pc - pa);
+                    // Slivers (a cone's tip, a cap's degenerate corner) have no winding to speak of.
+                    if (face.Length() < 1e-7f) continue;
+                    Vector3 normal = At(surface.Normals, a) + At(surface.Normals, b) + At(surface.Normals, c);
+                    if (Vector3.Dot(face, normal) <= 0f) wrong.Add($"part {part.Name} slot {surface.MaterialSlot} triangle {t}");
+                }
+            }
+        }
+        Assert.True(wrong.Count == 0, $"{kind}: {wrong.Count} triangles wound against their normals, first {string.Join("; ", wrong.Take(3))}");
+    }
+
+    private static Vector3 At(float[] values, int index) => new(values[index * 3], values[index * 3 + 1], values[index * 3 + 2]);
+
     [Fact]
     public void Library_BuildsEachKindOnce_AndNamesTheKnownKinds_WhenOneIsMissing()
     {

@@ -17,12 +17,18 @@ public sealed class WindowSmokeTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    [WindowFact]
-    public void Window_DrawsAPictureOfManyColours_WhenTheShowcaseRunsSomeFrames()
+    /// <summary>Every quality, and without an overlay: then nothing but the picture itself is drawn before the screenshot is read.</summary>
+    [WindowTheory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void Window_DrawsAPictureOfManyColours_WhenTheShowcaseRunsSomeFrames(int quality, bool overlay)
     {
         string shot = Path.Combine(_folder, "showcase.png");
 
-        Assert.Equal(0, WindowHost.Run(Showcase(shot, 1280, 720)));
+        Assert.Equal(0, WindowHost.Run(Showcase(shot, 1280, 720, quality, overlay)));
 
         Assert.True(File.Exists(shot), $"no screenshot at {shot}");
         string? keep = Environment.GetEnvironmentVariable("RIVETEER_KEEP_SCREENSHOT");
@@ -86,7 +92,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(DistinctColours(shot) > 2, "the error screen shows no text");
     }
 
-    private WindowOptions Showcase(string shot, int width, int height) => new()
+    private WindowOptions Showcase(string shot, int width, int height, int quality = 2, bool overlay = true) => new()
     {
         SceneName = DemoScene.Name,
         Frames = 20,
@@ -97,7 +103,8 @@ public sealed class WindowSmokeTests : IDisposable
         CreateRuntime = o =>
         {
             var runtime = new Runtime(new RuntimeOptions { Seed = o.Seed, Scenes = DemoScene.AddTo(new CodeSceneSource()) });
-            RaylibUiPainter.Register(runtime);
+            runtime.SetService(new QualitySettings(quality));
+            if (overlay) RaylibUiPainter.Register(runtime);
             return runtime;
         },
     };
