@@ -105,6 +105,22 @@ public sealed class AudioSource : Component
         _oneShotScales[slot] = scale;
     }
 
+    /// <summary>A kept copy's source: silent and unbound, as new (its voices were stopped when it was destroyed).</summary>
+    protected internal override bool ResetForReuse()
+    {
+        Array.Fill(_oneShots, VoiceHandle.None);
+        Array.Clear(_oneShotScales);
+        _nextOneShot = 0;
+        _main = VoiceHandle.None;
+        _audio = null;
+        _clip = null;
+        _volume = 1f;
+        _outputGroup = AudioGroup.SoundFX;
+        Loop = false;
+        PlayOnActivate = false;
+        return true;
+    }
+
     public override void OnActivated()
     {
         if (PlayOnActivate) Play();

@@ -16,13 +16,17 @@ internal sealed class ReusedCopies
 {
     private readonly Dictionary<SceneObject, Pool> _pools = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Makes copies of the template ready, up to <paramref name="count"/> more than before; its later copies are kept too.</summary>
+    /// <summary>
+    /// Makes <paramref name="count"/> more copies of the template ready; its later copies are kept too.
+    /// The first call for a template makes one at least, so a template that cannot be kept fails there.
+    /// </summary>
     public void Keep(SceneObject template, int count)
     {
         if (!_pools.TryGetValue(template, out Pool? pool))
         {
             pool = new Pool(template);
             _pools[template] = pool;
+            count = Math.Max(count, 1);
         }
         for (int i = 0; i < count; i++) pool.Free.Push(pool.NewCopy());
     }

@@ -154,7 +154,7 @@ public sealed partial class Scene
 
     /// <summary>
     /// Makes <paramref name="count"/> copies of the template ready now (a spawner calls this at scene
-    /// load), and keeps every copy of it destroyed as a root for the next <see cref="Instantiate(SceneObject, Vec3, Quat, Transform?)"/>
+    /// load; the first call for a template makes one at least, and fails there if it cannot be kept), and keeps every copy of it destroyed as a root for the next <see cref="Instantiate(SceneObject, Vec3, Quat, Transform?)"/>
     /// of it: a copy used again is put back as a new one, so play is the same, and spawning allocates
     /// nothing once as many as ever live at once have been made. Every component type on the
     /// template must say how it is put back (<see cref="Component.ResetForReuse"/>); a copy that

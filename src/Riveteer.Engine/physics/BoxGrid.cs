@@ -6,10 +6,14 @@ namespace Riveteer.Engine;
 /// Boxes filed by the cells of a square grid in the level's plane, rebuilt each pass: asking
 /// whether any box touches a given one looks only at the boxes in the cells it covers, so the
 /// volume pass costs in proportion to the content instead of every volume against every body.
-/// Reuses its storage; nothing is allocated once it has grown to the scene's size.
+/// Reuses its storage; nothing is allocated once it has grown to the scene's size. A few boxes
+/// are only kept in a row and tested one by one: filing them would cost more than it saves.
 /// </summary>
 internal sealed class BoxGrid
 {
+    /// <summary>Up to this many boxes, queries test every box instead of filing them by cells.</summary>
+    private const int LinearLimit = 24;
+
     /// <summary>Cell side in world units: about a few of the level's bodies wide.</summary>
     public const float CellSize = 4f;
     /// <summary>A box covering more cells than this is kept aside and tested against every query.</summary>
@@ -23,6 +27,8 @@ internal sealed class BoxGrid
     private int[] _entryNext = new int[64];
     private int _entryCount;
     private readonly List<int> _large = new();
+    // Boxes before this index are filed in the cells; the others wait for a query that needs the cells.
+    private int _filedCount;
 
     public int Count => _boxCount;
 
@@ -31,7 +37,21 @@ internal sealed class BoxGrid
         _firstInCell.Clear();
         _boxCount = 0;
         _entryCount = 0;
+        _filedCount = 0;
         _large.Clear();
+    }
+
+    /// <summary>Room for this many boxes without growing (each filed in up to a few cells).</summary>
+    public void EnsureCapacity(int boxes)
+    {
+        if (_boxes.Length < boxes) Array.Resize(ref _boxes, boxes);
+        int entries = boxes * 4;
+        if (_entryBox.Length < entries)
+        {
+            Array.Resize(ref _entryBox, entries);
+            Array.Resize(ref _entryNext, entries);
+        }
+        _firstInCell.EnsureCapacity(boxes * 2);
     }
 
     /// <summary>Files a box; returns its index (boxes are numbered in the order they were filed).</summary>
@@ -40,10 +60,22 @@ internal sealed class BoxGrid
         if (_boxCount == _boxes.Length) Array.Resize(ref _boxes, _boxes.Length * 2);
         int index = _boxCount++;
         _boxes[index] = box;
+        return index;
+    }
+
+    /// <summary>Files the boxes added since the last query into the cells they cover.</summary>
+    private void FileWaiting()
+    {
+        for (; _filedCount < _boxCount; _filedCount++) File(_filedCount);
+    }
+
+    private void File(int index)
+    {
+        ref readonly JBoundingBox box = ref _boxes[index];
         if (!CellRange(box, 0f, out int x0, out int y0, out int x1, out int y1) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerBox)
         {
             _large.Add(index);
-            return index;
+            return;
         }
         for (int x = x0; x <= x1; x++)
         {
@@ -61,7 +93,6 @@ internal sealed class BoxGrid
                 _firstInCell[key] = entry;
             }
         }
-        return index;
     }
 
     public ref readonly JBoundingBox BoxAt(int index) => ref _boxes[index];
@@ -74,6 +105,12 @@ internal sealed class BoxGrid
     public void AddCandidates(in JBoundingBox box, float margin, List<int> indices)
     {
         if (_boxCount == 0) return;
+        if (_boxCount <= LinearLimit)
+        {
+            for (int i = 0; i < _boxCount; i++) indices.Add(i);
+            return;
+        }
+        FileWaiting();
         for (int i = 0; i < _large.Count; i++) indices.Add(_large[i]);
         if (!CellRange(box, margin, out int x0, out int y0, out int x1, out int y1) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerBox)
         {
@@ -94,6 +131,15 @@ internal sealed class BoxGrid
     public bool AnyTouches(in JBoundingBox box, float margin)
     {
         if (_boxCount == 0) return false;
+        if (_boxCount <= LinearLimit)
+        {
+            for (int i = 0; i < _boxCount; i++)
+            {
+                if (Touches(_boxes[i], box, margin)) return true;
+            }
+            return false;
+        }
+        FileWaiting();
         for (int i = 0; i < _large.Count; i++)
         {
             if (Touches(_boxes[_large[i]], box, margin)) return true;

@@ -111,9 +111,11 @@ internal sealed class ColliderBinding
     public long VolumePickedStep = -1;
     /// <summary>In the world's list of volumes, and its place there.</summary>
     public bool InTriggerList;
-    /// <summary>Contact pairs of this collider set aside while both their sides rest.</summary>
-    public List<PhysicsWorld.ContactPair>? DormantPairs;
+    /// <summary>The first of this collider's contact pairs set aside while both their sides rest (they chain on).</summary>
+    public PhysicsWorld.ContactPair? FirstDormantPair;
     public long TriggerOrder;
+    /// <summary>This volume's latest entry in the index of still volumes.</summary>
+    public int StillVolumeEntry = -1;
 
     public int Layer => Collider.Object.Layer;
     public bool IsTrigger => Collider.isTrigger;

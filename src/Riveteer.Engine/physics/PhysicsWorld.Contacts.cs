@@ -46,14 +46,16 @@ public sealed partial class PhysicsWorld
         public ColliderBinding? First;
         /// <summary>Set aside while both sides rest: seen at every step without a look, until a side stirs.</summary>
         public bool Dormant;
+        /// <summary>Neighbours in each side's chain of set-aside pairs.</summary>
+        public ContactPair? PreviousOfA, NextOfA, PreviousOfB, NextOfB;
     }
 
-    // The pass each slot of the library's contact list was last read in, so a contact reached
-    // through both of its bodies is read once.
-    private long[] _slotReadPass = Array.Empty<long>();
+    // The pass each slot of the library's contact list was last read in (its low bits), so a
+    // contact reached through both of its bodies is read once.
+    private int[] _slotReadPass = Array.Empty<int>();
     private long _lastCollectStep;
     // Static colliders placed for a contact pass: their contacts are read even when asleep.
-    private readonly List<ColliderBinding> _placedStatics = new();
+    private readonly List<ColliderBinding> _placedStatics = new(64);
 
     // ---- Solid contacts ----
 
@@ -96,14 +98,14 @@ public sealed partial class PhysicsWorld
         foreach (Arbiter arbiter in native.Contacts)
         {
             int slot = (int)(Unsafe.ByteOffset(ref first, ref arbiter.Handle.Data) / Unsafe.SizeOf<ContactData>());
-            if (slot < awake || (uint)slot >= (uint)contacts.Length || _slotReadPass[slot] == _collectPass) continue;
+            if (slot < awake || (uint)slot >= (uint)contacts.Length || _slotReadPass[slot] == (int)_collectPass) continue;
             CollectContactAt(ref contacts[slot], slot);
         }
     }
 
     private void CollectContactAt(ref ContactData c, int slot)
     {
-        _slotReadPass[slot] = _collectPass;
+        _slotReadPass[slot] = (int)_collectPass;
         if ((c.UsageMask & ContactData.MaskContactAll) == 0) return;
         ContactPair? known = _pairAtSlot[slot];
         if (known != null && known.Key1 == c.Key.Key1 && known.Key2 == c.Key.Key2 && known.Listed && !known.Forgotten)
@@ -142,8 +144,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             pair.Dormant = true;
-            (pair.A.DormantPairs ??= new List<ContactPair>()).Add(pair);
-            (pair.B.DormantPairs ??= new List<ContactPair>()).Add(pair);
+            Chain(pair, pair.A);
+            Chain(pair, pair.B);
         }
         _activePairs.RemoveRange(kept, _activePairs.Count - kept);
     }
@@ -159,18 +161,54 @@ public sealed partial class PhysicsWorld
     /// <summary>A side stirred: its pairs set aside come back, seen up to the last pass as they would have been.</summary>
     private void WakePairsOf(ColliderBinding b)
     {
-        List<ContactPair>? dormant = b.DormantPairs;
-        if (dormant == null) return;
-        while (dormant.Count > 0) Wake(dormant[dormant.Count - 1]);
+        while (b.FirstDormantPair is { } pair) Wake(pair);
     }
 
     private void Wake(ContactPair pair)
     {
         pair.Dormant = false;
-        pair.A.DormantPairs!.Remove(pair);
-        pair.B.DormantPairs!.Remove(pair);
+        Unchain(pair, pair.A);
+        Unchain(pair, pair.B);
         pair.LastSeen = _lastCollectStep;
         _activePairs.Add(pair);
+    }
+
+    // Each collider chains its set-aside pairs through the pairs themselves, so setting aside allocates nothing.
+    private static void Chain(ContactPair pair, ColliderBinding side)
+    {
+        ContactPair? first = side.FirstDormantPair;
+        SetLinks(pair, side, null, first);
+        if (first != null) SetPrevious(first, side, pair);
+        side.FirstDormantPair = pair;
+    }
+
+    private static void Unchain(ContactPair pair, ColliderBinding side)
+    {
+        bool ofA = side == pair.A;
+        ContactPair? previous = ofA ? pair.PreviousOfA : pair.PreviousOfB;
+        ContactPair? next = ofA ? pair.NextOfA : pair.NextOfB;
+        if (previous != null) SetNext(previous, side, next);
+        else side.FirstDormantPair = next;
+        if (next != null) SetPrevious(next, side, previous);
+        SetLinks(pair, side, null, null);
+    }
+
+    private static void SetLinks(ContactPair pair, ColliderBinding side, ContactPair? previous, ContactPair? next)
+    {
+        SetPrevious(pair, side, previous);
+        SetNext(pair, side, next);
+    }
+
+    private static void SetPrevious(ContactPair pair, ColliderBinding side, ContactPair? previous)
+    {
+        if (side == pair.A) pair.PreviousOfA = previous;
+        else pair.PreviousOfB = previous;
+    }
+
+    private static void SetNext(ContactPair pair, ColliderBinding side, ContactPair? next)
+    {
+        if (side == pair.A) pair.NextOfA = next;
+        else pair.NextOfB = next;
     }
 
     /// <summary>Static colliders never move by themselves; a body's must not have been awake at any point of the step.</summary>

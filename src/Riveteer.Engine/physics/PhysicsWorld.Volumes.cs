@@ -17,22 +17,24 @@ public sealed partial class PhysicsWorld
     // moved body near them keep last step's overlaps without asking the tree.
     private int _volumeLayout;
     private int _seenVolumeLayout = -1;
-    private readonly BoxGrid _movedBodyBoxes = new();
+    // The boxes of the bodies that moved since the last pass.
+    private JBoundingBox[] _movedBodyBoxes = new JBoundingBox[64];
+    private int _movedBodyBoxCount;
     private int _seenMatrixVersionForVolumes = -1;
     // Boxes of the walked bodies and the movers, filed afresh when volumes wait; the resting bodies' are kept.
     private readonly BoxGrid _bodyBoxes = new();
 
     // The still volumes (static, not moved since) by their boxes, so a moved body finds the few
     // it may touch instead of every volume asking about every moved body. A volume placed anew
-    // is filed again (its old entry then only gives a candidate the exact test turns down), and
-    // the whole index is built again when the layout changes or old entries pile up.
+    // is filed again (its old entry is then passed over), and the whole index is built again
+    // when the layout changes or old entries pile up.
     private readonly BoxGrid _stillVolumeBoxes = new();
     private readonly List<ColliderBinding> _stillVolumeAt = new();
     private readonly List<ColliderBinding> _bodyVolumes = new();
-    private readonly List<ColliderBinding> _placedVolumes = new();
+    private readonly List<ColliderBinding> _placedVolumes = new(128);
     private readonly List<ColliderBinding> _relayeredVolumes = new();
-    private readonly List<ColliderBinding> _pickedVolumes = new();
-    private readonly List<int> _volumeCandidates = new();
+    private readonly List<ColliderBinding> _pickedVolumes = new(128);
+    private readonly List<int> _volumeCandidates = new(256);
     private long _nextTriggerOrder;
 
     private sealed class VolumePair
@@ -80,7 +82,7 @@ public sealed partial class PhysicsWorld
         else
         {
             // Volumes placed again and again leave old entries behind.
-            if (_stillVolumeBoxes.Count > 2 * _triggers.Count + 64) IndexVolumes();
+            if (_stillVolumeBoxes.Count > StillVolumeIndexLimit() - 64) IndexVolumes();
             PickVolumesToLookAt();
             for (int i = 0; i < _pickedVolumes.Count; i++) LookAtVolume(world, _pickedVolumes[i]);
             _pickedVolumes.Clear();
@@ -161,6 +163,9 @@ public sealed partial class PhysicsWorld
         _stillVolumeBoxes.Clear();
         _stillVolumeAt.Clear();
         _bodyVolumes.Clear();
+        // Placements file volumes again until the index is built anew at twice their number: room for that now.
+        _stillVolumeBoxes.EnsureCapacity(StillVolumeIndexLimit());
+        if (_stillVolumeAt.Capacity < StillVolumeIndexLimit()) _stillVolumeAt.Capacity = StillVolumeIndexLimit();
         for (int i = 0; i < _triggers.Count; i++)
         {
             ColliderBinding trigger = _triggers[i];
@@ -169,6 +174,8 @@ public sealed partial class PhysicsWorld
             else FileStillVolume(trigger);
         }
     }
+
+    private int StillVolumeIndexLimit() => 2 * _triggers.Count + 128;
 
     /// <summary>After every volume was looked at, only placements for a later pass are still news.</summary>
     private void ForgetNotesSeenByFullLook()
@@ -186,7 +193,7 @@ public sealed partial class PhysicsWorld
     {
         JRigidBody carrier = trigger.Shape.RigidBody;
         trigger.Shape.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
-        _stillVolumeBoxes.Add(box);
+        trigger.StillVolumeEntry = _stillVolumeBoxes.Add(box);
         _stillVolumeAt.Add(trigger);
     }
 
@@ -206,13 +213,9 @@ public sealed partial class PhysicsWorld
         {
             ColliderBinding trigger = _placedVolumes[i];
             if (!trigger.InTriggerList || trigger.Carrier == null || trigger.HasBody) continue;
-            if (trigger.PlacedPass > _collectPass)
-            {
-                _placedVolumes[waiting++] = trigger;
-                continue;
-            }
             FileStillVolume(trigger);
             if (trigger.PlacedPass == _collectPass) Pick(trigger);
+            else if (trigger.PlacedPass > _collectPass) _placedVolumes[waiting++] = trigger;
         }
         _placedVolumes.RemoveRange(waiting, _placedVolumes.Count - waiting);
         for (int i = 0; i < _relayeredVolumes.Count; i++)
@@ -222,18 +225,18 @@ public sealed partial class PhysicsWorld
         }
         _relayeredVolumes.Clear();
 
-        for (int m = 0; m < _movedBodyBoxes.Count; m++)
+        for (int m = 0; m < _movedBodyBoxCount; m++)
         {
-            ref readonly JBoundingBox moved = ref _movedBodyBoxes.BoxAt(m);
+            ref readonly JBoundingBox moved = ref _movedBodyBoxes[m];
             _volumeCandidates.Clear();
             _stillVolumeBoxes.AddCandidates(moved, CandidateMargin(moved), _volumeCandidates);
             for (int n = 0; n < _volumeCandidates.Count; n++)
             {
-                ColliderBinding trigger = _stillVolumeAt[_volumeCandidates[n]];
-                if (trigger.VolumePickedStep == _stepIndex || !trigger.InTriggerList || trigger.Carrier == null || trigger.HasBody) continue;
-                JRigidBody carrier = trigger.Shape.RigidBody;
-                trigger.Shape.CalculateBoundingBox(carrier.Orientation, carrier.Position, out JBoundingBox box);
-                if (BoxGrid.Touches(moved, box, MovedBodyMargin)) Pick(trigger);
+                int entry = _volumeCandidates[n];
+                ColliderBinding trigger = _stillVolumeAt[entry];
+                // An older entry of a volume filed again since is not its box any more.
+                if (trigger.StillVolumeEntry != entry || trigger.VolumePickedStep == _stepIndex || !trigger.InTriggerList || trigger.Carrier == null || trigger.HasBody) continue;
+                if (BoxGrid.Touches(moved, _stillVolumeBoxes.BoxAt(entry), MovedBodyMargin)) Pick(trigger);
             }
         }
         SortByTriggerOrder(_pickedVolumes);
@@ -323,7 +326,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies whose pose, boxes or layer changed since the last volume pass; their boxes now go to a list.</summary>
     private void FindMovedBodies()
     {
-        _movedBodyBoxes.Clear();
+        _movedBodyBoxCount = 0;
         // A resting body has not moved, and was seen not to have moved before it came to rest.
         List<Rigidbody> walked = WalkedBodies();
         for (int i = 0; i < walked.Count; i++)
@@ -345,7 +348,20 @@ public sealed partial class PhysicsWorld
             body.VolumePosition = position;
             body.VolumeOrientation = orientation;
             body.MovedForVolumes = moved;
-            if (moved) AddBoxesOf(body, _movedBodyBoxes);
+            if (moved) AddMovedBoxesOf(body);
+        }
+    }
+
+    private void AddMovedBoxesOf(Rigidbody body)
+    {
+        JRigidBody native = body.Native!;
+        JVector position = native.Position;
+        JQuaternion orientation = native.Orientation;
+        List<ColliderBinding> attached = body.Attached;
+        for (int k = 0; k < attached.Count; k++)
+        {
+            if (_movedBodyBoxCount == _movedBodyBoxes.Length) Array.Resize(ref _movedBodyBoxes, _movedBodyBoxes.Length * 2);
+            attached[k].Shape.CalculateBoundingBox(orientation, position, out _movedBodyBoxes[_movedBodyBoxCount++]);
         }
     }
 

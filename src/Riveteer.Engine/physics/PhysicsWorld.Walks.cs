@@ -13,10 +13,11 @@ namespace Riveteer.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private List<Rigidbody> _walked = new();
-    private List<Rigidbody> _mergeBuffer = new();
+    // Sized for a busy stretch of a level up front, so play does not grow them.
+    private List<Rigidbody> _walked = new(64);
+    private List<Rigidbody> _mergeBuffer = new(64);
     // Stirred since the last walk; merged into the walk, in the order bodies joined, before any walk.
-    private readonly List<Rigidbody> _stirred = new();
+    private readonly List<Rigidbody> _stirred = new(64);
     private readonly RestingBodyBoxes _restingBoxes = new();
     private long _nextBodyOrder;
     private Action<Island>? _onIslandActivated;

@@ -18,13 +18,14 @@ internal sealed class RestingBodyBoxes
     private const int SweepSlack = 256;
 
     private readonly Dictionary<long, int> _firstInCell = new();
-    private JBoundingBox[] _boxes = new JBoundingBox[64];
-    private Rigidbody?[] _owners = new Rigidbody?[64];
-    private int[] _stamps = new int[64];
+    // Sized for a level's resting bodies and the dead entries they leave before a sweep.
+    private JBoundingBox[] _boxes = new JBoundingBox[512];
+    private Rigidbody?[] _owners = new Rigidbody?[512];
+    private int[] _stamps = new int[512];
     private int _boxCount;
     private int _deadCount;
-    private int[] _entryBox = new int[64];
-    private int[] _entryNext = new int[64];
+    private int[] _entryBox = new int[1024];
+    private int[] _entryNext = new int[1024];
     private int _entryCount;
     private readonly List<int> _large = new();
     private int _nextStamp;

@@ -16,6 +16,13 @@ public sealed class DestructionController : Component
 
     public Transform? RestingEnemy => _enemy;
 
+    public override void OnCreated()
+    {
+        // Remains that clear themselves away (a broken block's pieces) are kept and used again: one
+        // set is made at load, more when blocks break together. A spent item block stays for good.
+        if (remains != null && remains.Scene == null && remains.GetComponent<RemainsDestroyerController>() != null) Scene.KeepCopies(remains, 0);
+    }
+
     public override void OnContactBegan(Contact contact)
     {
         SceneObject other = contact.OtherObject;

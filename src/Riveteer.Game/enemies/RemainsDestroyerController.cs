@@ -1,4 +1,3 @@
-using System.Collections;
 using Riveteer.Engine;
 
 namespace Riveteer.Game;
@@ -11,12 +10,18 @@ public sealed class RemainsDestroyerController : Component
     public override void OnFirstFrame()
     {
         GetComponent<AudioSource>()!.PlayOneShot(SoundManager.instance!.brickBreaked!);
-        StartSequence(DestroyRemains());
+        (_clearing ??= new DelayedCalls(this, DestroyRemains)).Start(delay);
     }
 
-    private IEnumerator DestroyRemains()
+    // Kept with the copy (blocks keep their remains for reuse) and started again each time.
+    private DelayedCalls? _clearing;
+
+    /// <summary>Remains are used again: nothing of their own to put back but a call made ready now.</summary>
+    protected override bool ResetForReuse()
     {
-        yield return Wait.Seconds(delay);
-        Destroy(Object);
+        _clearing ??= new DelayedCalls(this, DestroyRemains, ready: 1);
+        return true;
     }
+
+    private void DestroyRemains() => Destroy(Object);
 }

@@ -26,6 +26,13 @@ public sealed class InputScript
 {
     private static readonly string[] Buttons = { InputState.Jump, InputState.Throw, InputState.Pause, InputState.Submit };
 
+    /// <summary>
+    /// The latest time an event may have, in seconds (about 31 years of play). Past it a time no
+    /// longer writes back to the microsecond as it was read, and far past it its frame number
+    /// overflows.
+    /// </summary>
+    public const double LatestTimeSeconds = 1e9;
+
     public InputScript(ulong? seed, IReadOnlyList<TimedInputEvent> events)
     {
         Seed = seed;
@@ -77,9 +84,9 @@ public sealed class InputScript
                 continue;
             }
             sawContent = true;
-            if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
+            if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !(time >= 0 && time <= LatestTimeSeconds))
             {
-                throw new InputScriptException($"{where}: '{words[0]}' is not a time in seconds (a number from 0 up).");
+                throw new InputScriptException(FormattableString.Invariant($"{where}: '{words[0]}' is not a time in seconds (a number from 0 to {LatestTimeSeconds:0})."));
             }
             if (time < lastTime) throw new InputScriptException($"{where}: time {words[0]} is earlier than the line before ({lastTime.ToString(CultureInfo.InvariantCulture)}).");
             lastTime = time;

@@ -20,7 +20,7 @@ public static class WindowHost
     public static int Run(WindowOptions options)
     {
         // Every model's meshes are built on a worker while the window opens, so that none is built
-        // (and allocated) in the middle of play; the library is the worker's alone until it is handed over.
+        // (and allocated) in the middle of play; the library is the worker's alone until it is handed over, and a failed build throws its own error there.
         Task<ModelLibrary> models = Task.Run(() => GameModels.CreateLibrary().BuildRemaining());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The host paces frames itself (see WaitPollingInput), so the buffers swap without waiting for vsync.
@@ -43,7 +43,7 @@ public static class WindowHost
         RaylibInputSource? keys = null;
         try
         {
-            if (runtime.TryGetService<ModelLibrary>() == null) runtime.SetService(models.Result);
+            if (runtime.TryGetService<ModelLibrary>() == null) runtime.SetService(models.GetAwaiter().GetResult());
             if (runtime.TryGetService<QualitySettings>() == null) runtime.SetService(new QualitySettings());
             if (runtime.TryGetService<IScreenshotService>() == null) runtime.SetService<IScreenshotService>(screenshots);
             runtime.SetService<IWindowModeService>(new WindowModeService(mode));

@@ -94,6 +94,7 @@ public sealed class ReusedCopiesTests
         shot.Transform.LocalScale = new Vec3(0.5f, 0.5f, 0.5f);
         shot.AddComponent(new Rigidbody { mass = 0.2f });
         shot.AddComponent(new BoxCollider { size = new Vec3(0.4f, 0.4f, 0.4f) });
+        shot.AddComponent(new AudioSource { Volume = 0.5f, Loop = true });
         shot.AddComponent(new UiRect { width = 40f });
         shot.AddComponent(new UiLabel { text = "new", fontSize = 20f });
         var component = (Shot)shot.AddComponent(new Shot());

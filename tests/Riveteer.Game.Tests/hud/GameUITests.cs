@@ -143,4 +143,19 @@ public class GameUITests
         Assert.Equal("ToolTutorialPanel", fifth.Name);
         Assert.False(fifth.ActiveSelf);
     }
+
+    [Fact]
+    public void HatIcons_WearTheColourOfTheSummarysHats()
+    {
+        using var hud = new HudFixture();
+        SummaryPanelScript summary = hud.HudObject.GetComponentInChildren<SummaryPanelScript>(includeInactive: true)!;
+
+        // The HUD lights the same red caps that the summary counts, not an icon of another colour.
+        for (int i = 0; i < hud.Ui.hats.Length; i++)
+        {
+            Rgba shown = hud.Ui.hats[i]!.color, counted = summary.hats[i]!.color;
+            Assert.True(Math.Abs(shown.r - counted.r) < 0.01f && Math.Abs(shown.g - counted.g) < 0.01f && Math.Abs(shown.b - counted.b) < 0.01f,
+                $"HUD hat {i + 1} is ({shown.r:0.00}, {shown.g:0.00}, {shown.b:0.00}), the summary's ({counted.r:0.00}, {counted.g:0.00}, {counted.b:0.00})");
+        }
+    }
 }

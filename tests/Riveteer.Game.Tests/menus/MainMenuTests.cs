@@ -149,6 +149,37 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void OptionsCard_ControlsLineUpInTheirColumns_AndAllStayOnTheCard()
+    {
+        using var start = new Start(PreferenceStore.InMemory());
+        start.Click("OptionsButton");
+        UiBox Box(string name) => start.Control<UiRect>(OptionsPanel + name).Box;
+
+        // The right column: the two lists and the Controls button share both edges.
+        UiBox window = Box("WindowDropdown");
+        foreach (string name in new[] { "TouchDropdown", "ControlsButton" })
+        {
+            Assert.True(Math.Abs(Box(name).X - window.X) < 0.5f && Math.Abs(Box(name).Right - window.Right) < 0.5f,
+                $"{name} {Box(name)} is out of line with WindowDropdown {window}");
+        }
+        // The left column starts at one edge.
+        foreach (string name in new[] { "MusicSlider", "SoundFxSlider", "QualityDropdown", "MusicCaption", "QualityCaption" })
+        {
+            Assert.True(Math.Abs(Box(name).X - Box("MusicCaption").X) < 0.5f, $"{name} {Box(name)} is out of line with MusicCaption");
+        }
+
+        UiBox card = start.Control<UiRect>("MenuCanvas/OptionsPanel").Box;
+        var rects = new List<UiRect>();
+        start.Find("MenuCanvas/OptionsPanel").GetComponentsInChildren(rects);
+        foreach (UiRect rect in rects)
+        {
+            UiBox box = rect.Box;
+            Assert.True(box.X >= card.X && box.Right <= card.Right && box.Y >= card.Y && box.Bottom <= card.Bottom,
+                $"{rect.Object.Name} {box} leaves the card {card}");
+        }
+    }
+
+    [Fact]
     public void Keyboard_OpensOptionsAndEscGoesBack_ThenEnterStartsANewGame()
     {
         using var start = new Start(PreferenceStore.InMemory());

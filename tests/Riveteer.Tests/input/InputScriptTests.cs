@@ -62,6 +62,10 @@ public sealed class InputScriptTests
     [InlineData("seed", "run.txt:1: expected 'seed N'")]
     [InlineData("# header\n\nsoon Jump down", "run.txt:3: 'soon' is not a time")]
     [InlineData("-1 Jump down", "run.txt:1: '-1' is not a time")]
+    // Beyond any run: 1e300 s became frame -9223372036854775808 and jumped at the first frame;
+    // 7777777777777777.2 s wrote back as 7777777777777780, another frame.
+    [InlineData("1e300 Jump down", "run.txt:1: '1e300' is not a time in seconds (a number from 0 to 1000000000)")]
+    [InlineData("7777777777777777.2 Submit up", "run.txt:1: '7777777777777777.2' is not a time")]
     [InlineData("2 Jump down\n1 Jump up", "run.txt:2: time 1 is earlier than the line before (2)")]
     [InlineData("1 Jump", "run.txt:1: expected '<time> <control> <value>'")]
     [InlineData("1 Horizontal 2", "run.txt:1: Horizontal takes one value from -1 to 1, got '2'")]
