@@ -37,6 +37,27 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void LibrarysOwnF12Capture_LeavesNothingInTheFolderTheGameStartedFrom()
+    {
+        // The library's built-in F12 key calls this very function with a bare file name.
+        string probe = "capture-probe-" + Guid.NewGuid().ToString("N") + ".png";
+        string startFolder = Environment.CurrentDirectory;
+        WindowOptions options = Showcase(Path.Combine(_folder, "shot.png"), 640, 360);
+
+        Assert.Equal(0, WindowHost.Run(new WindowOptions
+        {
+            SceneName = options.SceneName, Frames = 3, DataDirectory = _folder, Width = 640, Height = 360,
+            CreateRuntime = options.CreateRuntime,
+            Finished = _ => Raylib.TakeScreenshot(probe),
+        }));
+
+        Assert.Equal(startFolder, Environment.CurrentDirectory);
+        bool left = File.Exists(Path.Combine(startFolder, probe));
+        if (left) File.Delete(Path.Combine(startFolder, probe));
+        Assert.False(left, $"the library's capture {probe} was written into {startFolder}");
+    }
+
+    [WindowFact]
     public void Window_LetterboxesThePicture_WhenTheWindowIsTallerThanSixteenByNine()
     {
         string shot = Path.Combine(_folder, "tall.png");
