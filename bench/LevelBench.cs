@@ -170,36 +170,23 @@ public sealed class LevelBench(string sceneName, string? recording = null, int m
         Raylib.SetTargetFPS(0);
         try
         {
-            using Runtime runtime = NewRuntime(scenes);
-            var quality = new QualitySettings();
-            runtime.SetService(quality);
-            var renderer = new RaylibFrameRenderer(runtime, screenshots: null);
-            try
-            {
-                runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                Scene scene = runtime.LoadSceneNow(SceneName);
-                // The floor is measured before and after the draws and averaged: the display's own
-                // cost drifts with the load on the machine, and the draws are held against it.
-                double floorBefore = MeasurePresentOnly();
-                double[] times = MeasureRenders(runtime, renderer, scene);
-                double high = Percentile(times, 0.99);
-                report.Add($"{SceneName}.draw_p99_ms", high, "ms", null, "lower");
-                report.Add($"{SceneName}.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
+            // The floor is measured before and after the draws and averaged: the display's own
+            // cost drifts with the load on the machine, and the draws are held against it.
+            double floorBefore = MeasurePresentOnly();
+            double[] times = MeasureRenders(scenes, QualitySettings.Count - 1);
+            double high = Percentile(times, 0.99);
+            report.Add($"{SceneName}.draw_p99_ms", high, "ms", null, "lower");
+            report.Add($"{SceneName}.draw_median_ms", Percentile(times, 0.5), "ms", null, "lower");
 
-                // The same stretch of play at the lowest quality, as a player on a slow machine would choose.
-                quality.Level = 0;
-                times = MeasureRenders(runtime, renderer, scene);
-                double low = Percentile(times, 0.99);
-                report.Add($"{SceneName}.draw_low_quality_p99_ms", low, "ms", null, "lower");
-                double floor = 0.5 * (floorBefore + MeasurePresentOnly());
-                report.Add($"{SceneName}.present_only_p99_ms", floor, "ms", null, "lower");
-                report.Add($"{SceneName}.draw_over_floor_ms", high - floor, "ms", 6, "lower");
-                report.Add($"{SceneName}.draw_low_quality_over_floor_ms", low - floor, "ms", 3, "lower");
-            }
-            finally
-            {
-                renderer.Dispose();
-            }
+            // The same stretch of play, replayed from the load, at the lowest quality, as a player
+            // on a slow machine would choose (measured on the next stretch, it held a different picture).
+            times = MeasureRenders(scenes, 0);
+            double low = Percentile(times, 0.99);
+            report.Add($"{SceneName}.draw_low_quality_p99_ms", low, "ms", null, "lower");
+            double floor = 0.5 * (floorBefore + MeasurePresentOnly());
+            report.Add($"{SceneName}.present_only_p99_ms", floor, "ms", null, "lower");
+            report.Add($"{SceneName}.draw_over_floor_ms", high - floor, "ms", 6, "lower");
+            report.Add($"{SceneName}.draw_low_quality_over_floor_ms", low - floor, "ms", 3, "lower");
         }
         finally
         {
@@ -207,9 +194,14 @@ public sealed class LevelBench(string sceneName, string? recording = null, int m
         }
     }
 
-    /// <summary>Milliseconds of each measured render while the level plays on, after the draw warm-up.</summary>
-    private double[] MeasureRenders(Runtime runtime, RaylibFrameRenderer renderer, Scene scene)
+    /// <summary>Milliseconds of each measured render of the level loaded afresh and played at a quality, after the draw warm-up.</summary>
+    private double[] MeasureRenders(ISceneSource scenes, int qualityLevel)
     {
+        using Runtime runtime = NewRuntime(scenes);
+        runtime.SetService(new QualitySettings(qualityLevel));
+        using var renderer = new RaylibFrameRenderer(runtime, screenshots: null);
+        runtime.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Scene scene = runtime.LoadSceneNow(SceneName);
         var times = new double[DrawMeasuredFrames];
         for (int i = 0; i < DrawWarmUpFrames + DrawMeasuredFrames; i++)
         {

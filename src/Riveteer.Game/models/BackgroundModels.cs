@@ -27,7 +27,8 @@ public static class BackgroundModels
                 b.Slot(0).Box(new Vec3(x + width * 0.5f, height * 0.5f, 0), new Vec3(width, height, 1f));
                 for (float wy = 2.5f; wy < height - 1.5f; wy += 3f)
                 {
-                    b.Slot(1).Box(new Vec3(x + width * 0.5f, wy, -0.51f), new Vec3(width * 0.5f, 0.6f, 0.02f));
+                    // A flat pane where the front face of a thin box stood: only the front is ever seen.
+                    b.Slot(1).FacingQuad(new Vec3(x + width * 0.5f, wy, -0.52f), width * 0.5f, 0.6f);
                 }
                 x += width + 0.3f;
             }

@@ -32,9 +32,15 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private int _bakedRevision = -1;
 
     private readonly LitShaders _lit = new();
+    private readonly MeshDrawCalls _calls = new();
+    /// <summary>
+    /// The opaque draws are handed to the rasteriser in groups of this many, so a software
+    /// rasteriser's threads shade one group while the next is recorded (see <see cref="GlFlush"/>).
+    /// </summary>
+    private const int DrawsPerFlush = 24;
+    private int _callsAtFlush;
     private readonly SmoothEdgesShader _smoothEdgesFiltered;
     private readonly SmoothEdgesShader _smoothEdgesExact;
-    private Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh _spriteQuad;
     private readonly Raylib_cs.Mesh _shadowQuad;
 
@@ -49,7 +55,6 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         _screenshots = screenshots;
         _smoothEdgesFiltered = new SmoothEdgesShader(ShaderSources.SmoothEdgesFragment);
         _smoothEdgesExact = new SmoothEdgesShader(ShaderSources.SmoothEdgesExactFragment);
-        _material = Raylib.LoadMaterialDefault();
         _spriteQuad = GpuMeshCache.Upload(GpuMeshCache.UnitQuadFacingCamera().Surfaces[0]);
         _shadowQuad = GpuMeshCache.Upload(GpuMeshCache.UnitQuadOnGround().Surfaces[0]);
     }
@@ -97,6 +102,8 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         _culledFace = -1;
         SetFrameUniforms(eye, quality, time);
+        _calls.Begin();
+        _callsAtFlush = 0;
 
         // Opaque first, nearest first: the depth test then rejects hidden pixels before they are
         // shaded, which is most of a frame's cost on a software rasteriser.
@@ -130,6 +137,11 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
                 CullFacesTurnedAway(draws[index].World);
                 DrawModelPart(in draws[index], translucent: false);
             }
+            if (LastDrawCalls - _callsAtFlush >= DrawsPerFlush)
+            {
+                GlFlush.Now();
+                _callsAtFlush = LastDrawCalls;
+            }
         }
 
         // Translucent surfaces show their far side through the near one.
@@ -157,6 +169,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
             Rgba core = Rgba.Lerp(r.color, new Rgba(1f, 0.95f, 0.6f, r.color.a), 0.85f);
             DrawFlat(_spriteQuad, r.color, r.pattern, m, core);
         }
+        _calls.End();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
@@ -219,9 +232,7 @@ internal sealed unsafe class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>One draw call with the pattern's program; its per-surface uniforms are sent only when they change.</summary>
     private void Draw(Raylib_cs.Mesh mesh, Rgba color, Rgba second, TexturePattern pattern, Vector2 offset, Matrix4x4 world)
     {
-        _material.Shader = _lit.For(pattern, second, offset);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world * MirrorX));
+        _calls.Draw(_lit.For(pattern, second, offset), mesh, ToColor(color), Matrix4x4.Transpose(world * MirrorX));
         LastDrawCalls++;
     }
 
