@@ -117,7 +117,7 @@ public sealed class SequenceRunner
             else waiting[kept++] = s;
         }
         waiters.RemoveRange(kept, waiters.Count - kept);
-        SortByStartOrder(_ready);
+        OrderedLists.Sort(_ready, StartOrder.Instance);
         int next = 0;
         try
         {
@@ -145,22 +145,13 @@ public sealed class SequenceRunner
         waiters.Add(s);
     }
 
-    /// <summary>Insertion sort: the ready list is short and mostly in order already (and sorting through a comparer allocates).</summary>
-    private static void SortByStartOrder(List<Sequence> list)
+    /// <summary>Sequences by the order they were started. One instance for the run.</summary>
+    private sealed class StartOrder : IComparer<Sequence>
     {
-        for (int i = 1; i < list.Count; i++)
-        {
-            Sequence s = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].Serial > s.Serial)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = s;
-        }
-    }
+        public static readonly StartOrder Instance = new();
 
+        public int Compare(Sequence? x, Sequence? y) => x!.Serial.CompareTo(y!.Serial);
+    }
 
     private void Advance(Sequence s)
     {

@@ -383,32 +383,7 @@ public sealed partial class PhysicsWorld
 
     // ---- Delivery of contacts ----
 
-    /// <summary>Insertion sort for the few events of a usual step; the first step of a big scene begins thousands of contacts at once.</summary>
-    private static void SortByColliderIds(List<ContactPair> pairs)
-    {
-        const int insertionSortLimit = 32;
-        if (pairs.Count > insertionSortLimit)
-        {
-            // No two pairs share both ids, so an unstable sort gives the same order.
-            pairs.Sort(ColliderIdOrder.Instance);
-            return;
-        }
-        for (int i = 1; i < pairs.Count; i++)
-        {
-            ContactPair pair = pairs[i];
-            int j = i - 1;
-            while (j >= 0 && ComesAfter(pairs[j], pair))
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-            pairs[j + 1] = pair;
-        }
-    }
-
-    private static bool ComesAfter(ContactPair x, ContactPair y) => x.A.Id > y.A.Id || (x.A.Id == y.A.Id && x.B.Id > y.B.Id);
-
-    /// <summary>One instance for the run: a comparer made at each sort would allocate.</summary>
+    /// <summary>Pairs by their first collider's id, then the second's: no two pairs share both. One instance for the run.</summary>
     private sealed class ColliderIdOrder : IComparer<ContactPair>
     {
         public static readonly ColliderIdOrder Instance = new();

@@ -12,8 +12,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void DeliverEvents()
     {
-        SortByColliderIds(_began);
-        SortByColliderIds(_ended);
+        OrderedLists.Sort(_began, ColliderIdOrder.Instance);
+        OrderedLists.Sort(_ended, ColliderIdOrder.Instance);
         for (int i = 0; i < _began.Count; i++)
         {
             ContactPair pair = _began[i];

@@ -236,10 +236,10 @@ public sealed partial class PhysicsWorld
                 ColliderBinding trigger = _stillVolumeAt[entry];
                 // An older entry of a volume filed again since is not its box any more.
                 if (trigger.StillVolumeEntry != entry || trigger.VolumePickedStep == _stepIndex || !trigger.InTriggerList || trigger.Carrier == null || trigger.HasBody) continue;
-                if (BoxGrid.Touches(moved, _stillVolumeBoxes.BoxAt(entry), MovedBodyMargin)) Pick(trigger);
+                if (GridCells.Touches(moved, _stillVolumeBoxes.BoxAt(entry), MovedBodyMargin)) Pick(trigger);
             }
         }
-        SortByTriggerOrder(_pickedVolumes);
+        OrderedLists.Sort(_pickedVolumes, TriggerListOrder.Instance);
     }
 
     /// <summary>How near a moved body's box must come to a volume's for the volume to look again.</summary>
@@ -259,28 +259,7 @@ public sealed partial class PhysicsWorld
         _pickedVolumes.Add(trigger);
     }
 
-    private static void SortByTriggerOrder(List<ColliderBinding> list)
-    {
-        const int insertionSortLimit = 32;
-        if (list.Count > insertionSortLimit)
-        {
-            list.Sort(TriggerListOrder.Instance);
-            return;
-        }
-        for (int i = 1; i < list.Count; i++)
-        {
-            ColliderBinding b = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].TriggerOrder > b.TriggerOrder)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = b;
-        }
-    }
-
-    /// <summary>One instance for the run: a comparer made at each sort would allocate.</summary>
+    /// <summary>Volumes by the order they joined the world. One instance for the run.</summary>
     private sealed class TriggerListOrder : IComparer<ColliderBinding>
     {
         public static readonly TriggerListOrder Instance = new();

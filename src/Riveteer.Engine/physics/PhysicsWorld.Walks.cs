@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
 
     private void MergeStirred()
     {
-        SortByOrder(_stirred);
+        OrderedLists.Sort(_stirred, JoinOrder.Instance);
         List<Rigidbody> walked = _walked, merged = _mergeBuffer;
         if (_stirred.Count == 1)
         {
@@ -81,28 +81,7 @@ public sealed partial class PhysicsWorld
         _mergeBuffer = walked;
     }
 
-    private static void SortByOrder(List<Rigidbody> bodies)
-    {
-        const int insertionSortLimit = 32;
-        if (bodies.Count > insertionSortLimit)
-        {
-            bodies.Sort(JoinOrder.Instance);
-            return;
-        }
-        for (int i = 1; i < bodies.Count; i++)
-        {
-            Rigidbody body = bodies[i];
-            int j = i - 1;
-            while (j >= 0 && bodies[j].Order > body.Order)
-            {
-                bodies[j + 1] = bodies[j];
-                j--;
-            }
-            bodies[j + 1] = body;
-        }
-    }
-
-    /// <summary>One instance for the run: a comparer made at each sort would allocate.</summary>
+    /// <summary>Bodies by the order they joined the world. One instance for the run.</summary>
     private sealed class JoinOrder : IComparer<Rigidbody>
     {
         public static readonly JoinOrder Instance = new();

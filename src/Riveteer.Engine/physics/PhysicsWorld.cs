@@ -414,7 +414,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         for (int i = 0; i < _rebind.Count; i++) Rebind(_rebind[i]);
         _rebind.Clear();
 
-        SortByStaticOrder(_movedStatics);
+        OrderedLists.Sort(_movedStatics, StaticBuildOrder.Instance);
         for (int i = 0; i < _movedStatics.Count; i++)
         {
             ColliderBinding b = _movedStatics[i];
@@ -545,20 +545,12 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         _movedStatics.Add(binding);
     }
 
-    /// <summary>Insertion sort: few move at once, mostly in order already (and sorting through a comparer allocates).</summary>
-    private static void SortByStaticOrder(List<ColliderBinding> list)
+    /// <summary>Static colliders by the order they were first built. One instance for the run.</summary>
+    private sealed class StaticBuildOrder : IComparer<ColliderBinding>
     {
-        for (int i = 1; i < list.Count; i++)
-        {
-            ColliderBinding b = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].StaticOrder > b.StaticOrder)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = b;
-        }
+        public static readonly StaticBuildOrder Instance = new();
+
+        public int Compare(ColliderBinding? x, ColliderBinding? y) => x!.StaticOrder.CompareTo(y!.StaticOrder);
     }
 
     /// <summary>Syncs once per pass of the frame, so many queries in one pass cost one sync.</summary>

@@ -12,22 +12,16 @@ namespace Riveteer.Engine;
 /// </summary>
 internal sealed class RestingBodyBoxes
 {
-    /// <summary>A box covering more cells than this is kept aside and tested against every query.</summary>
-    private const int MaxCellsPerBox = 64;
     /// <summary>Dead entries are swept out once there are this many more of them than live ones.</summary>
     private const int SweepSlack = 256;
 
-    private readonly Dictionary<long, int> _firstInCell = new();
+    private readonly GridCells _cells = new(1024);
     // Sized for a level's resting bodies and the dead entries they leave before a sweep.
     private JBoundingBox[] _boxes = new JBoundingBox[512];
     private Rigidbody?[] _owners = new Rigidbody?[512];
     private int[] _stamps = new int[512];
     private int _boxCount;
     private int _deadCount;
-    private int[] _entryBox = new int[1024];
-    private int[] _entryNext = new int[1024];
-    private int _entryCount;
-    private readonly List<int> _large = new();
     private int _nextStamp;
 
     /// <summary>Live boxes filed.</summary>
@@ -68,27 +62,26 @@ internal sealed class RestingBodyBoxes
             if (_owners[i] is { } owner && owner.RestingStamp == _stamps[i]) owner.RestingStamp = 0;
             _owners[i] = null;
         }
-        _firstInCell.Clear();
+        _cells.Clear();
         _boxCount = 0;
         _deadCount = 0;
-        _entryCount = 0;
-        _large.Clear();
     }
 
     /// <summary>True when a live box comes within <paramref name="margin"/> of <paramref name="box"/> on every axis.</summary>
     public bool AnyTouches(in JBoundingBox box, float margin)
     {
         if (_boxCount == _deadCount) return false;
-        for (int i = 0; i < _large.Count; i++)
+        List<int> large = _cells.Large;
+        for (int i = 0; i < large.Count; i++)
         {
-            int index = _large[i];
-            if (IsLive(index) && Touches(_boxes[index], box, margin)) return true;
+            int index = large[i];
+            if (IsLive(index) && GridCells.Touches(_boxes[index], box, margin)) return true;
         }
-        if (!BoxGrid.CellRange(box, margin, out int x0, out int y0, out int x1, out int y1) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerBox)
+        if (!GridCells.QueryRange(box, margin, out int x0, out int y0, out int x1, out int y1))
         {
             for (int i = 0; i < _boxCount; i++)
             {
-                if (IsLive(i) && Touches(_boxes[i], box, margin)) return true;
+                if (IsLive(i) && GridCells.Touches(_boxes[i], box, margin)) return true;
             }
             return false;
         }
@@ -96,11 +89,10 @@ internal sealed class RestingBodyBoxes
         {
             for (int y = y0; y <= y1; y++)
             {
-                if (!_firstInCell.TryGetValue(BoxGrid.Key(x, y), out int entry)) continue;
-                for (; entry >= 0; entry = _entryNext[entry])
+                for (int entry = _cells.FirstIn(x, y); entry >= 0; entry = _cells.NextOf(entry))
                 {
-                    int index = _entryBox[entry];
-                    if (IsLive(index) && Touches(_boxes[index], box, margin)) return true;
+                    int index = _cells.BoxOf(entry);
+                    if (IsLive(index) && GridCells.Touches(_boxes[index], box, margin)) return true;
                 }
             }
         }
@@ -108,8 +100,6 @@ internal sealed class RestingBodyBoxes
     }
 
     private bool IsLive(int index) => _owners[index]!.RestingStamp == _stamps[index];
-
-    private static bool Touches(in JBoundingBox a, in JBoundingBox b, float margin) => BoxGrid.Touches(a, b, margin);
 
     private void File(in JBoundingBox box, Rigidbody owner, int stamp)
     {
@@ -123,38 +113,16 @@ internal sealed class RestingBodyBoxes
         _boxes[index] = box;
         _owners[index] = owner;
         _stamps[index] = stamp;
-        if (!BoxGrid.CellRange(box, 0f, out int x0, out int y0, out int x1, out int y1) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerBox)
-        {
-            _large.Add(index);
-            return;
-        }
-        for (int x = x0; x <= x1; x++)
-        {
-            for (int y = y0; y <= y1; y++)
-            {
-                long key = BoxGrid.Key(x, y);
-                if (_entryCount == _entryBox.Length)
-                {
-                    Array.Resize(ref _entryBox, _entryBox.Length * 2);
-                    Array.Resize(ref _entryNext, _entryNext.Length * 2);
-                }
-                int entry = _entryCount++;
-                _entryBox[entry] = index;
-                _entryNext[entry] = _firstInCell.TryGetValue(key, out int first) ? first : -1;
-                _firstInCell[key] = entry;
-            }
-        }
+        _cells.File(box, index);
     }
 
     /// <summary>Files the live boxes again without the dead ones.</summary>
     private void Sweep()
     {
         int count = _boxCount;
-        _firstInCell.Clear();
+        _cells.Clear();
         _boxCount = 0;
         _deadCount = 0;
-        _entryCount = 0;
-        _large.Clear();
         for (int i = 0; i < count; i++)
         {
             Rigidbody owner = _owners[i]!;
