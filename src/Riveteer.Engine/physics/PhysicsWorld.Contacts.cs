@@ -23,6 +23,14 @@ public sealed partial class PhysicsWorld
 
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
+    /// <summary>Fills <see cref="_candidates"/> with what the library's tree holds whose box meets <paramref name="box"/>.</summary>
+    private void QueryTree(Jitter2.World world, in JBoundingBox box)
+    {
+        _candidates.Clear();
+        var collector = new ProxyCollector { Items = _candidates };
+        world.DynamicTree.Query(ref collector, box);
+    }
+
     // The library keeps its contacts in a dense list that changes little from step to step, so
     // the pair found at each slot is remembered and taken again when the slot still holds the
     // same two shapes; only new or moved contacts pay for the lookups.
@@ -356,10 +364,7 @@ public sealed partial class PhysicsWorld
                 ColliderBinding mine = attached[k];
                 if (mine.IsTrigger) continue;
                 ColliderShape shape = mine.Shape;
-                _candidates.Clear();
-                var collector = new ProxyCollector { Items = _candidates };
-                JBoundingBox box = shape.WorldBoundingBox;
-                world.DynamicTree.Query(ref collector, box);
+                QueryTree(world, shape.WorldBoundingBox);
                 for (int n = 0; n < _candidates.Count; n++)
                 {
                     if (_candidates[n] is not ColliderShape other || other.RigidBody == shape.RigidBody) continue;

@@ -145,9 +145,7 @@ public sealed partial class PhysicsWorld
     {
         var extent = new JVector(radius + skin, radius + halfLength + skin, radius + skin);
         var box = new JBoundingBox(position - extent, position + extent);
-        _candidates.Clear();
-        var collector = new ProxyCollector { Items = _candidates };
-        World.DynamicTree.Query(ref collector, box);
+        QueryTree(World, box);
     }
 
     private static bool Penetration(in CapsuleSupport capsule, ColliderShape shape, in JVector position, out JVector normal, out float depth)

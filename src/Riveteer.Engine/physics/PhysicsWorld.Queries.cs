@@ -68,9 +68,7 @@ public sealed partial class PhysicsWorld
         JMatrix matrix = JMatrix.CreateFromQuaternion(jRotation);
         JBoundingBox box = PhysicsMath.OrientedBoxBounds(jCenter, matrix, jHalf);
         var query = new BoxSupport(jHalf);
-        _candidates.Clear();
-        var collector = new ProxyCollector { Items = _candidates };
-        World.DynamicTree.Query(ref collector, box);
+        QueryTree(World, box);
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {

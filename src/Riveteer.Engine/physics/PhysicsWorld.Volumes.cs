@@ -95,9 +95,7 @@ public sealed partial class PhysicsWorld
             mover.GetCapsule(out JVector center, out float radius, out float halfLength);
             var capsule = new CapsuleSupport(radius, halfLength);
             JBoundingBox box = PhysicsMath.UprightCapsuleBounds(center, radius, halfLength);
-            _candidates.Clear();
-            var collector = new ProxyCollector { Items = _candidates };
-            world.DynamicTree.Query(ref collector, box);
+            QueryTree(world, box);
             Rigidbody? ownBody = mover.AttachedRigidbody;
             int participant = ownBody is { Native: not null } ? -ownBody.PhysicsId : mover.PhysicsId;
             for (int n = 0; n < _candidates.Count; n++)
@@ -130,10 +128,7 @@ public sealed partial class PhysicsWorld
         trigger.VolumeLayer = trigger.Layer;
         trigger.VolumeLookedStep = _stepIndex;
         ColliderShape shape = trigger.Shape;
-        _candidates.Clear();
-        var collector = new ProxyCollector { Items = _candidates };
-        JBoundingBox box = shape.WorldBoundingBox;
-        world.DynamicTree.Query(ref collector, box);
+        QueryTree(world, shape.WorldBoundingBox);
         for (int n = 0; n < _candidates.Count; n++)
         {
             if (_candidates[n] is not ColliderShape other || other == shape || other.RigidBody == shape.RigidBody) continue;
