@@ -94,23 +94,25 @@ sealed partial class Bot : IInputSource
         }
         throw new Exception("gave up " + what);
     }
-    IEnumerable BigLive(Func<float> target)
+    // The start of every big jump: from the ground, jump held 20 frames, then up to 0.8 s for the feet to leave it.
+    IEnumerable BigTakeOff(bool standStill)
     {
         foreach (var _ in Until(() => Grounded)) yield return null;
+        if (standStill) Axis(0);
         Jump(true);
         for (int i = 0; i < 20; i++) yield return null;
         Jump(false);
         double end = Now + 0.8; while (Grounded && Now < end) yield return null;
+    }
+    IEnumerable BigLive(Func<float> target)
+    {
+        foreach (var _ in BigTakeOff(standStill: false)) yield return null;
         while (!Grounded) { Steer(target()); yield return null; if (Dead) yield break; }
         Axis(0);
     }
     IEnumerable BigUpThen(float x, float minY)
     {
-        foreach (var _ in Until(() => Grounded)) yield return null;
-        Jump(true);
-        for (int i = 0; i < 20; i++) yield return null;
-        Jump(false);
-        double end = Now + 0.8; while (Grounded && Now < end) yield return null;
+        foreach (var _ in BigTakeOff(standStill: false)) yield return null;
         bool steering = false;
         while (!Grounded) { if (Y > minY) steering = true; if (steering) Steer(x); else Axis(0); yield return null; if (Dead) yield break; }
         Axis(0);
@@ -139,12 +141,7 @@ sealed partial class Bot : IInputSource
     // A jump beside the boss: straight up until the feet are above its top, then over onto it.
     IEnumerable BigOnto(SceneObject boss, Func<bool> hit)
     {
-        foreach (var _ in Until(() => Grounded)) yield return null;
-        Axis(0);
-        Jump(true);
-        for (int i = 0; i < 20; i++) yield return null;
-        Jump(false);
-        double end = Now + 0.8; while (Grounded && Now < end) yield return null;
+        foreach (var _ in BigTakeOff(standStill: true)) yield return null;
         double air = Now + 6;
         while (!Grounded)
         {

@@ -48,12 +48,7 @@ sealed partial class Bot
     // A big jump that steers over the stomper's far half once the hero is above it, or to x when it is gone.
     IEnumerable JumpOnto(SceneObject? stomper, float x)
     {
-        foreach (var _ in Until(() => Grounded)) yield return null;
-        Axis(0);
-        Jump(true);
-        for (int i = 0; i < 20; i++) yield return null;
-        Jump(false);
-        double end = Now + 0.8; while (Grounded && Now < end) yield return null;
+        foreach (var _ in BigTakeOff(standStill: true)) yield return null;
         double air = Now + 6;
         while (!Grounded)
         {

@@ -498,12 +498,7 @@ sealed partial class Bot
     {
         var script = ship.GetComponent<AlienScript>()!;
         float lives = script.enemyHealth; int children = ship.Transform.ChildCount;
-        foreach (var _ in Until(() => Grounded)) yield return null;
-        Axis(0);
-        Jump(true);
-        for (int i = 0; i < 20; i++) yield return null;
-        Jump(false);
-        double end = Now + 0.8; while (Grounded && Now < end) yield return null;
+        foreach (var _ in BigTakeOff(standStill: true)) yield return null;
         double air = Now + 6;
         while (!Grounded)
         {
